@@ -1,0 +1,99 @@
+using System.Globalization;
+using Engine.Host;
+
+namespace DiceSiege.App;
+
+/// <summary>The program's flags. A bad flag is a usage error (exit status 2).</summary>
+public sealed class CommandLine
+{
+    public HostOptions Host { get; } = new() { Title = "DiceSiege" };
+    public bool Autoplay { get; private set; }
+    public int? Levels { get; private set; }
+    public bool Offline { get; private set; }
+    public string Ads { get; private set; } = "ok";
+    public bool Help { get; private set; }
+    public bool Quiet { get; private set; }
+
+    public const string Usage = """
+        usage: DiceSiege [options]
+          --headless            run without a window or sound device
+          --seed N              seed the random numbers (reproducible runs)
+          --fixed-dt[=S]        step every frame by S seconds (default 1/60), as fast as possible headless
+          --seconds S           stop after S seconds
+          --frames N            stop after N frames
+          --levels N            stop after N finished levels
+          --autoplay            a bot presses start, aims, fires and takes the results
+          --data-dir DIR        keep saves, settings and logs in DIR
+          --screenshot FILE     write a PNG of the window (with --at)
+          --at S                when to take the screenshot, in seconds (default 1)
+          --offline             behave as if there were no network
+          --ads=ok|slow|fail|never   how the simulated ad network answers (default ok)
+          --quiet               only errors on the console
+          --help                this text
+        """;
+
+    public static CommandLine Parse(string[] args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--") && eq > 0) { inline = a[(eq + 1)..]; a = a[..eq]; }
+            string Next()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Length) throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": c.Host.Headless = true; break;
+                case "--seed": c.Host.Seed = ParseInt(a, Next()); break;
+                case "--fixed-dt":
+                    c.Host.FixedDt = inline != null ? ParsePositive(a, inline) : 1f / 60f;
+                    break;
+                case "--seconds": c.Host.Seconds = ParsePositive(a, Next()); break;
+                case "--frames": c.Host.Frames = ParseInt(a, Next(), min: 1); break;
+                case "--levels": c.Levels = ParseInt(a, Next(), min: 1); break;
+                case "--autoplay": c.Autoplay = true; break;
+                case "--data-dir":
+                    var dir = Next();
+                    if (string.IsNullOrWhiteSpace(dir)) throw new UsageException("--data-dir needs a folder");
+                    c.Host.DataDir = dir;
+                    break;
+                case "--screenshot": c.Host.ScreenshotFile = Next(); break;
+                case "--at": c.Host.ScreenshotAt = ParsePositive(a, Next(), allowZero: true); break;
+                case "--offline": c.Offline = true; break;
+                case "--ads":
+                    var mode = Next();
+                    if (mode is not ("ok" or "slow" or "fail" or "never")) throw new UsageException($"--ads takes ok, slow, fail or never, not '{mode}'");
+                    c.Ads = mode;
+                    break;
+                case "--quiet": c.Quiet = true; break;
+                case "--help" or "-h": c.Help = true; break;
+                default: throw new UsageException($"unknown option '{args[i]}'");
+            }
+        }
+        if (c.Host.ScreenshotFile != null && c.Host.Headless)
+            throw new UsageException("--screenshot needs a window; leave out --headless (use xvfb-run without a display)");
+        return c;
+    }
+
+    private static int ParseInt(string flag, string v, int min = int.MinValue)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+            throw new UsageException($"{flag} needs a whole number{(min > int.MinValue ? $" of at least {min}" : "")}, not '{v}'");
+        return n;
+    }
+
+    private static float ParsePositive(string flag, string v, bool allowZero = false)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || float.IsNaN(f) || float.IsInfinity(f) || f < 0 || (!allowZero && f == 0))
+            throw new UsageException($"{flag} needs a positive number of seconds, not '{v}'");
+        return f;
+    }
+}
+
+public sealed class UsageException(string message) : Exception(message);

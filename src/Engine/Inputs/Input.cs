@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace Engine.Inputs;
+
+/// <summary>Buttons: 0 primary, 1 secondary, 2 middle.</summary>
+public struct PointerState
+{
+    public Vector2 Position;     // pixels, origin bottom left, y up
+    public bool Primary, Secondary, Middle;
+    public bool this[int button] => button switch { 0 => Primary, 1 => Secondary, 2 => Middle, _ => false };
+}
+
+/// <summary>Where input comes from: the window, a script (tests, autoplay) or nothing.</summary>
+public interface IInputSource
+{
+    PointerState ReadPointer();
+    bool IsKeyDown(int key);
+}
+
+/// <summary>
+/// Pointer and keyboard input, sampled once a frame. The UI may claim a press so it does not also
+/// reach the world: while claimed, the primary button reads as up for everyone else.
+/// </summary>
+public static class Input
+{
+    private static IInputSource _source = new ScriptedInput();
+    private static PointerState _now, _before;
+    private static readonly HashSet<int> KeysNow = new(), KeysBefore = new();
+    private static bool _claimed;
+    private static readonly int[] WatchedKeys = Enumerable.Range(32, 320 - 32).ToArray();
+
+    public static IInputSource Source
+    {
+        get => _source;
+        set { _source = value; _now = _before = default; _claimed = false; }
+    }
+
+    /// <summary>Pointer position in screen pixels, origin at the bottom left, y up.</summary>
+    public static Vector2 MousePosition => _now.Position;
+
+    /// <summary>Samples the source; the host calls it at the start of each frame.</summary>
+    public static void Poll()
+    {
+        _before = _now;
+        _now = _source.ReadPointer();
+        if (_claimed && !_now.Primary && !_before.Primary) _claimed = false;
+        KeysBefore.Clear();
+        foreach (var k in KeysNow) KeysBefore.Add(k);
+        KeysNow.Clear();
+        if (_source is ScriptedInput s) { foreach (var k in s.Keys) KeysNow.Add(k); }
+        else foreach (var k in WatchedKeys) if (_source.IsKeyDown(k)) KeysNow.Add(k);
+    }
+
+    /// <summary>Raw state regardless of claims (the UI reads this).</summary>
+    public static bool RawButton(int b) => _now[b];
+    public static bool RawButtonDown(int b) => _now[b] && !_before[b];
+    public static bool RawButtonUp(int b) => !_now[b] && _before[b];
+
+    /// <summary>The UI took the current primary press; the world does not see it until release.</summary>
+    public static void ClaimPointer() => _claimed = true;
+    public static bool PointerClaimed => _claimed;
+
+    public static bool GetMouseButton(int b) => !(b == 0 && _claimed) && _now[b];
+    public static bool GetMouseButtonDown(int b) => !(b == 0 && _claimed) && _now[b] && !_before[b];
+    public static bool GetMouseButtonUp(int b) => !(b == 0 && _claimed) && !_now[b] && _before[b];
+
+    public static bool GetKey(int key) => KeysNow.Contains(key);
+    public static bool GetKeyDown(int key) => KeysNow.Contains(key) && !KeysBefore.Contains(key);
+    public static bool GetKeyUp(int key) => !KeysNow.Contains(key) && KeysBefore.Contains(key);
+
+    public static void Reset()
+    {
+        _source = new ScriptedInput();
+        _now = _before = default;
+        _claimed = false;
+        KeysNow.Clear();
+        KeysBefore.Clear();
+    }
+}
+
+/// <summary>Input driven by code: tests and the autoplay bot press, move and release here.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private PointerState _state;
+    public HashSet<int> Keys { get; } = new();
+
+    public Vector2 Position { get => _state.Position; set => _state.Position = value; }
+
+    public void Press(int button = 0) => Set(button, true);
+    public void Release(int button = 0) => Set(button, false);
+
+    private void Set(int button, bool down)
+    {
+        switch (button)
+        {
+            case 0: _state.Primary = down; break;
+            case 1: _state.Secondary = down; break;
+            case 2: _state.Middle = down; break;
+        }
+    }
+
+    public PointerState ReadPointer() => _state;
+    public bool IsKeyDown(int key) => Keys.Contains(key);
+}

@@ -1,0 +1,97 @@
+using System.Text;
+
+namespace Engine.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Text);
+
+/// <summary>
+/// The engine's log and error log. Lines go to the console, to a log file in the data folder
+/// when one is opened, and to an in-memory capture that tests read.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static readonly List<LogEntry> CaptureList = new();
+    private static StreamWriter? _file;
+    private static string? _filePath;
+
+    /// <summary>Console echo; tests and benchmarks turn it off.</summary>
+    public static bool ToConsole { get; set; } = true;
+
+    /// <summary>Only errors reach the console when set (the quiet headless mode).</summary>
+    public static bool ConsoleErrorsOnly { get; set; }
+
+    /// <summary>When set, every line is kept in memory for <see cref="Captured"/>.</summary>
+    public static bool Capture { get; set; }
+
+    public static int ErrorCount { get; private set; }
+
+    public static string? FilePath => _filePath;
+
+    public static event Action<LogEntry>? Written;
+
+    public static void Info(object? message) => Write(LogLevel.Info, message);
+    public static void Warning(object? message) => Write(LogLevel.Warning, message);
+    public static void Error(object? message) => Write(LogLevel.Error, message);
+
+    public static IReadOnlyList<LogEntry> Captured
+    {
+        get { lock (Gate) return CaptureList.ToArray(); }
+    }
+
+    public static IEnumerable<string> CapturedErrors => Captured.Where(e => e.Level == LogLevel.Error).Select(e => e.Text);
+    public static IEnumerable<string> CapturedLines => Captured.Select(e => e.Text);
+
+    public static void ClearCapture()
+    {
+        lock (Gate) { CaptureList.Clear(); ErrorCount = 0; }
+    }
+
+    /// <summary>Opens (appends to) a log file; the previous one is closed.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+            _filePath = path;
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate) { _file?.Dispose(); _file = null; _filePath = null; }
+    }
+
+    public static void Write(LogLevel level, object? message)
+    {
+        var text = message?.ToString() ?? "null";
+        var entry = new LogEntry(level, text);
+        lock (Gate)
+        {
+            if (level == LogLevel.Error) ErrorCount++;
+            if (Capture) CaptureList.Add(entry);
+            if (_file != null)
+            {
+                try { _file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Tag(level)} {text}"); }
+                catch (IOException) { /* a full disk must not stop the game */ }
+            }
+            if (ToConsole && (!ConsoleErrorsOnly || level == LogLevel.Error))
+            {
+                var w = level == LogLevel.Info ? Console.Out : Console.Error;
+                w.WriteLine(level == LogLevel.Info ? text : $"{Tag(level)} {text}");
+            }
+        }
+        Written?.Invoke(entry);
+    }
+
+    private static string Tag(LogLevel level) => level switch
+    {
+        LogLevel.Error => "[error]",
+        LogLevel.Warning => "[warn]",
+        _ => "[info]",
+    };
+}

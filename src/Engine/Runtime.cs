@@ -1,0 +1,466 @@
+using System.Reflection;
+using Engine.Platform;
+using Engine.Scene;
+using Engine.Timing;
+
+namespace Engine;
+
+/// <summary>
+/// The running engine: the live objects, the component lifecycle, time, routines, scenes and
+/// the services driven by the frame loop. One is current at a time (tests make a fresh one).
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private static Runtime? _current;
+
+    public static Runtime Current => _current ?? throw new InvalidOperationException("no engine runtime: create one with Runtime.Create()");
+    public static bool HasCurrent => _current != null;
+
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _update = new();
+    private readonly List<Component> _fixed = new();
+    private readonly List<Component> _late = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<(object target, double at)> _delayedDestroy = new();
+    private readonly List<IEngineSystem> _systems = new();
+    private readonly Dictionary<string, Action> _sceneBuilders = new();
+    private string? _pendingScene;
+    private double _fixedAccumulator;
+    private bool _disposed;
+
+    private Runtime()
+    {
+        Routines = new RoutineScheduler(this);
+    }
+
+    /// <summary>Makes a fresh runtime the current one (the previous one is disposed).</summary>
+    public static Runtime Create()
+    {
+        _current?.Dispose();
+        var rt = new Runtime();
+        _current = rt;
+        return rt;
+    }
+
+    // ---- time ----
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public double TimeD { get; private set; }
+    public double UnscaledTimeD { get; private set; }
+    public float FixedDeltaTime { get; set; } = 0.02f;
+    public float TimeScale { get; set; } = 1f;
+    public long FrameCount { get; private set; }
+    public int TargetFrameRate { get; set; } = -1;
+    /// <summary>The most scaled time one frame may feed the physics (bounds the catch-up after a stall).</summary>
+    public float MaximumDeltaTime { get; set; } = 0.1f;
+    public bool InFixedStep { get; private set; }
+    public int FixedStepsLastFrame { get; private set; }
+
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>The scene most recently loaded.</summary>
+    public string? ActiveScene { get; private set; }
+
+    /// <summary>Called after LateUpdate each frame; the window host draws here.</summary>
+    public event Action? Draw;
+
+    /// <summary>Called at the start of each frame, before anything else (input polling).</summary>
+    public event Action? BeginFrame;
+
+    public IReadOnlyList<SceneObject> Objects => _objects;
+    public int LiveComponentCount => _update.Count + _fixed.Count + _late.Count;
+
+    // ---- systems ----
+
+    public T AddSystem<T>(T system) where T : class, IEngineSystem
+    {
+        _systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    public T GetOrAddSystem<T>() where T : class, IEngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
+
+    // ---- scenes ----
+
+    public void RegisterScene(string name, Action build) => _sceneBuilders[name] = build;
+    public bool HasScene(string name) => _sceneBuilders.ContainsKey(name);
+
+    /// <summary>Loads a scene at the end of this frame: every object not kept across loads is destroyed, then the scene is built.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_sceneBuilders.ContainsKey(name)) throw new ArgumentException($"unknown scene '{name}'");
+        _pendingScene = name;
+    }
+
+    /// <summary>Loads a scene now (the first scene at start-up).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!_sceneBuilders.TryGetValue(name, out var build)) throw new ArgumentException($"unknown scene '{name}'");
+        foreach (var o in _objects.ToArray())
+            if (o.Parent == null && !o._persistent && !o._destroyed) DestroyNow(o);
+        ActiveScene = name;
+        Log.Info($"scene loaded: {name}");
+        build();
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="unscaledDt"/> seconds.</summary>
+    public void Tick(float unscaledDt)
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(Runtime));
+        if (unscaledDt < 0) unscaledDt = 0;
+        FrameCount++;
+        UnscaledDeltaTime = unscaledDt;
+        var scaled = Math.Min(unscaledDt, MaximumDeltaTime) * TimeScale;
+        UnscaledTimeD += unscaledDt;
+        TimeD += scaled;
+        DeltaTime = scaled;
+
+        BeginFrame?.Invoke();
+        RunStarts();
+
+        // physics steps
+        _fixedAccumulator += scaled;
+        int steps = 0;
+        while (_fixedAccumulator >= FixedDeltaTime - 1e-9)
+        {
+            _fixedAccumulator -= FixedDeltaTime;
+            steps++;
+            FixedStep();
+        }
+        FixedStepsLastFrame = steps;
+        DeltaTime = scaled;
+
+        ForEach(_update, static c => c.Update());
+        Routines.RunFramePhase();
+        foreach (var s in _systems) Safe(() => s.Update(scaled));
+        ForEach(_late, static c => c.LateUpdate());
+        foreach (var s in _systems) Safe(() => s.LateUpdate(scaled));
+        Draw?.Invoke();
+        EndOfFrame();
+        foreach (var s in _systems) Safe(s.EndFrame);
+    }
+
+    private void FixedStep()
+    {
+        InFixedStep = true;
+        DeltaTime = FixedDeltaTime;
+        try
+        {
+            ForEach(_fixed, static c => c.FixedUpdate());
+            foreach (var s in _systems) Safe(() => s.FixedStep(FixedDeltaTime));
+            Routines.RunFixedPhase();
+        }
+        finally { InFixedStep = false; }
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        var batch = _startQueue.ToArray();
+        _startQueue.Clear();
+        foreach (var c in batch)
+        {
+            c._inStartQueue = false;
+            if (c._started || c._destroyed) continue;
+            if (!c.IsActiveAndEnabled) continue; // waits for its first enable
+            c._started = true;
+            Safe(c, static x => x.Start());
+            if (!c._running && !c._destroyed)
+            {
+                c._running = true;
+                var info = TypeInfoOf(c.GetType());
+                if (info.Update) _update.Add(c);
+                if (info.Fixed) _fixed.Add(c);
+                if (info.Late) _late.Add(c);
+            }
+        }
+    }
+
+    private static void ForEach(List<Component> list, Action<Component> call)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c._destroyed || !c.IsActiveAndEnabled) continue;
+            Safe(c, call);
+        }
+    }
+
+    private static void Safe(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { Log.Error($"{c}: {e}"); }
+    }
+
+    private static void Safe(Action call)
+    {
+        try { call(); }
+        catch (Exception e) { Log.Error(e); }
+    }
+
+    private void EndOfFrame()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                var (target, at) = _delayedDestroy[i];
+                if (TimeD + 1e-6 < at) continue;
+                _delayedDestroy.RemoveAt(i);
+                if (target is SceneObject o) Destroy(o, 0);
+                else if (target is Component c) Destroy(c, 0);
+            }
+        }
+        // Destruction may queue more destruction (OnDestroy destroying others): drain it.
+        for (int guard = 0; guard < 16 && (_destroyObjects.Count > 0 || _destroyComponents.Count > 0); guard++)
+        {
+            var comps = _destroyComponents.ToArray();
+            _destroyComponents.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+            var objs = _destroyObjects.ToArray();
+            _destroyObjects.Clear();
+            foreach (var o in objs) DestroyNow(o);
+        }
+        if (_pendingScene != null)
+        {
+            var name = _pendingScene;
+            _pendingScene = null;
+            LoadSceneNow(name);
+        }
+        Compact();
+    }
+
+    private int _compactCountdown;
+
+    private void Compact()
+    {
+        if (++_compactCountdown < 30) return;
+        _compactCountdown = 0;
+        _update.RemoveAll(static c => c._destroyed);
+        _fixed.RemoveAll(static c => c._destroyed);
+        _late.RemoveAll(static c => c._destroyed);
+        _objects.RemoveAll(static o => o._destroyed);
+    }
+
+    // ---- registration and lifecycle ----
+
+    internal void RegisterNew(SceneObject o)
+    {
+        o._registered = true;
+        _objects.Add(o);
+        bool parentActive = o.Parent == null || o.Parent.ActiveInHierarchy;
+        if (o.ActiveSelf && parentActive) ActivateTree(o, awakeOnly: false);
+    }
+
+    internal void RegisterTree(SceneObject root)
+    {
+        foreach (var o in root.SelfAndDescendants())
+        {
+            o._registered = true;
+            _objects.Add(o);
+        }
+        bool parentActive = root.Parent == null || root.Parent.ActiveInHierarchy;
+        if (root.ActiveSelf && parentActive) ActivateTree(root, awakeOnly: false);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (!c.Owner.ActiveInHierarchy) return;
+        Awaken(c);
+        if (c.Enabled && !c._destroyed) DeliverEnable(c);
+    }
+
+    private void Awaken(Component c)
+    {
+        if (c._awoken) return;
+        c._awoken = true;
+        Safe(c, static x => x.Awake());
+    }
+
+    internal void DeliverEnable(Component c)
+    {
+        if (c._enabledCallbacks || c._destroyed) return;
+        c._enabledCallbacks = true;
+        Safe(c, static x => x.OnEnable());
+        if (!c._started && !c._inStartQueue)
+        {
+            c._inStartQueue = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    internal void DeliverDisable(Component c)
+    {
+        if (!c._enabledCallbacks) return;
+        c._enabledCallbacks = false;
+        Safe(c, static x => x.OnDisable());
+    }
+
+    internal void SetHierarchyActive(SceneObject o, bool active)
+    {
+        if (active) ActivateTree(o, awakeOnly: false);
+        else DeactivateTree(o);
+    }
+
+    private void ActivateTree(SceneObject o, bool awakeOnly)
+    {
+        if (o._destroyed || !o.ActiveSelf) return;
+        o._activeInHierarchy = true;
+        // Components added by Awake on this object get their calls through OnComponentAdded.
+        var comps = o._components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c._destroyed) continue;
+            Awaken(c);
+            if (!awakeOnly && c.Enabled && o._activeInHierarchy && !c._destroyed) DeliverEnable(c);
+        }
+        foreach (var child in o.Transform._children.ToArray()) ActivateTree(child.Owner, awakeOnly);
+    }
+
+    private void DeactivateTree(SceneObject o)
+    {
+        if (!o._activeInHierarchy) return;
+        o._activeInHierarchy = false;
+        foreach (var c in o._components.ToArray()) DeliverDisable(c);
+        Routines.StopAllOn(o);
+        foreach (var child in o.Transform._children.ToArray()) DeactivateTree(child.Owner);
+    }
+
+    // ---- destruction ----
+
+    internal void Destroy(SceneObject o, float delay)
+    {
+        if (o._destroyed) return;
+        if (o._isTemplate && !o._registered) throw new InvalidOperationException($"templates are not destroyed: {o.Name}");
+        if (delay > 0) { _delayedDestroy.Add((o, TimeD + delay)); return; }
+        if (o._pendingDestroy) return;
+        o._pendingDestroy = true;
+        _destroyObjects.Add(o);
+    }
+
+    internal void Destroy(Component c, float delay)
+    {
+        if (c is Transform) { Destroy(c.Owner, delay); return; }
+        if (c._destroyed) return;
+        if (delay > 0) { _delayedDestroy.Add((c, TimeD + delay)); return; }
+        if (c._pendingDestroy) return;
+        c._pendingDestroy = true;
+        _destroyComponents.Add(c);
+    }
+
+    internal void DestroyNow(SceneObject o)
+    {
+        if (o._destroyed) return;
+        // Children first, so each hears its OnDisable/OnDestroy while its parent still exists.
+        foreach (var child in o.Transform._children.ToArray()) DestroyNow(child.Owner);
+        if (o._activeInHierarchy)
+            foreach (var c in o._components.ToArray()) DeliverDisable(c);
+        foreach (var c in o._components.ToArray())
+        {
+            if (c._destroyed) continue;
+            if (c._awoken) Safe(c, static x => x.OnDestroy());
+            c._destroyed = true;
+        }
+        Routines.StopAllOn(o);
+        o._activeInHierarchy = false;
+        o._destroyed = true;
+        o.Transform._parent?._children.Remove(o.Transform);
+        o.Transform._parent = null;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c._destroyed) return;
+        if (c._owner == null || c._owner._destroyed) { c._destroyed = true; return; }
+        DeliverDisable(c);
+        if (c._awoken) Safe(c, static x => x.OnDestroy());
+        c._destroyed = true;
+        Routines.StopAll(c);
+        c._owner._components.Remove(c);
+    }
+
+    // ---- queries ----
+
+    internal SceneObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var parts = nameOrPath.TrimStart('/').Split('/', 2);
+            foreach (var o in _objects)
+                if (!o._destroyed && o.Parent == null && o.Name == parts[0] && o.ActiveInHierarchy)
+                {
+                    var found = parts.Length == 1 ? o : o.FindChild(parts[1]);
+                    if (found != null && found.ActiveInHierarchy) return found;
+                }
+            return null;
+        }
+        foreach (var o in _objects)
+            if (!o._destroyed && o.ActiveInHierarchy && o.Name == nameOrPath) return o;
+        return null;
+    }
+
+    internal T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (o._destroyed || !o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal T[] FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in _objects)
+        {
+            if (o._destroyed || !o.ActiveInHierarchy) continue;
+            foreach (var c in o._components)
+                if (c is T t && !c._destroyed) list.Add(t);
+        }
+        return list.ToArray();
+    }
+
+    // ---- per-type facts ----
+
+    private sealed record TypeFacts(bool Update, bool Fixed, bool Late);
+    private static readonly Dictionary<Type, TypeFacts> Facts = new();
+
+    private static TypeFacts TypeInfoOf(Type t)
+    {
+        lock (Facts)
+        {
+            if (Facts.TryGetValue(t, out var f)) return f;
+            f = new TypeFacts(Overrides(t, nameof(Component.Update)), Overrides(t, nameof(Component.FixedUpdate)), Overrides(t, nameof(Component.LateUpdate)));
+            Facts[t] = f;
+            return f;
+        }
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        foreach (var s in _systems) Safe(s.Shutdown);
+        _disposed = true;
+        if (_current == this) _current = null;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Collections;
+using Engine.Timing;
+
+namespace Engine.Scene;
+
+/// <summary>
+/// Something attached to a scene object. Engine parts (transform, colliders, renderers) and
+/// game behaviours share this base and its lifecycle: Awake at creation (at once on an active
+/// object), OnEnable, Start just before the first frame step, Update / FixedUpdate / LateUpdate,
+/// contact callbacks, OnDisable and OnDestroy.
+/// </summary>
+public abstract class Component
+{
+    internal SceneObject? _owner;
+    internal bool _awoken;
+    internal bool _started;
+    internal bool _destroyed;
+    internal bool _pendingDestroy;
+    internal bool _inStartQueue;
+    internal bool _running;
+    internal bool _enabledCallbacks; // OnEnable delivered and OnDisable not yet
+    private bool _enabled = true;
+
+    public SceneObject Owner => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
+    public Transform Transform => Owner.Transform;
+    public string Name { get => Owner.Name; set => Owner.Name = value; }
+    public string Tag { get => Owner.Tag; set => Owner.Tag = value; }
+
+    /// <summary>False once destroyed (at the end of the frame that destroyed it).</summary>
+    public bool Exists => !_destroyed && _owner != null && !_owner.IsDestroyed;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (_owner == null || !_owner.IsLive || !_awoken) return;
+            if (value && _owner.ActiveInHierarchy) Runtime.Current.DeliverEnable(this);
+            else if (!value) Runtime.Current.DeliverDisable(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && _owner != null && _owner.ActiveInHierarchy && !_destroyed;
+
+    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+    public T[] GetComponents<T>() where T : class => Owner.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Owner.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => Owner.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => Owner.GetComponentInParent<T>();
+    public bool CompareTag(string tag) => Owner.CompareTag(tag);
+
+    // ---- routines ----
+
+    public Routine StartCoroutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
+    public void StopCoroutine(Routine? routine) => routine?.Stop();
+    public void StopAllCoroutines() => Runtime.Current.Routines.StopAll(this);
+
+    // ---- lifecycle, overridden as needed ----
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>First contact with another body (both sides hear it).</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+    /// <summary>A trigger volume and another collider began to overlap (both sides hear it).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>
+    /// Called on a fresh copy made by Instantiate, after its fields were copied and remapped and
+    /// before Awake. Engine parts drop runtime handles here that must not be shared with the source.
+    /// </summary>
+    protected internal virtual void OnCloned(Component source) { }
+
+    internal Component CloneRaw()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy._owner = null;
+        copy._awoken = copy._started = copy._destroyed = copy._pendingDestroy = false;
+        copy._inStartQueue = copy._running = copy._enabledCallbacks = false;
+        return copy;
+    }
+
+    public override string ToString() => _owner == null ? GetType().Name : $"{_owner.Name} ({GetType().Name})";
+
+    /// <summary>True when the reference is set and the component has not been destroyed.</summary>
+    public static bool Alive(Component? c) => c != null && c.Exists;
+}
+
+/// <summary>Base of the game's scripts; the same lifecycle as every component.</summary>
+public abstract class Behaviour : Component
+{
+}

@@ -1,0 +1,126 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Engine.Scene;
+
+/// <summary>
+/// Deep copies of object trees. Every component is copied field by field; fields (and arrays or
+/// lists) that point at objects or components inside the copied tree are pointed at their copies,
+/// references outside the tree are kept, and lists and arrays are never shared with the source.
+/// </summary>
+public static class Instantiation
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static SceneObject Instantiate(SceneObject source, Transform? parent, bool worldPositionStays,
+        Vector3? position = null, Quaternion? rotation = null)
+    {
+        if (source.IsDestroyed) throw new InvalidOperationException($"cannot instantiate destroyed object {source.Name}");
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(source, null, map, rootName: source.Name + "(Clone)");
+        var pairs = new List<(Component src, Component dst)>();
+        foreach (var (src, dst) in map)
+            if (src is Component cs && cs is not Transform) pairs.Add((cs, (Component)dst));
+        foreach (var (src, dst) in pairs) RemapFields(src, dst, map);
+        foreach (var (src, dst) in pairs) dst.OnCloned(src);
+
+        // Place before the copy goes live so Awake sees the final pose.
+        var srcT = source.Transform;
+        if (parent != null)
+        {
+            copy.Transform.SetParent(parent, false);
+            if (worldPositionStays)
+            {
+                copy.Transform.Position = srcT.Position;
+                copy.Transform.Rotation = srcT.Rotation;
+            }
+        }
+        else if (!source.IsTemplate)
+        {
+            copy.Transform.Position = srcT.Position;
+            copy.Transform.Rotation = srcT.Rotation;
+            copy.Transform.LocalScale = srcT.LossyScale;
+        }
+        if (position.HasValue) copy.Transform.Position = position.Value;
+        if (rotation.HasValue) copy.Transform.Rotation = rotation.Value;
+
+        Runtime.Current.RegisterTree(copy);
+        return copy;
+    }
+
+    /// <summary>The component of the copy that corresponds to <paramref name="source"/>'s position in its tree.</summary>
+    internal static T Counterpart<T>(T source, SceneObject copyRoot) where T : Component
+    {
+        int index = Array.IndexOf(source.Owner.GetComponents<Component>(), source);
+        return (T)copyRoot.Components[index];
+    }
+
+    private static SceneObject CopyTree(SceneObject src, Transform? parent, Dictionary<object, object> map, string? rootName = null)
+    {
+        var dst = SceneObject.Detached(rootName ?? src.Name, parent);
+        dst.Tag = src.Tag;
+        dst.Layer = src.Layer;
+        if (!src.ActiveSelf) dst.SetActiveSilently(false);
+        dst.Transform.CopyLocalFrom(src.Transform);
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        foreach (var c in src._components)
+        {
+            if (c is Transform || c._destroyed) continue;
+            var cc = c.CloneRaw();
+            cc._owner = dst;
+            dst._components.Add(cc);
+            map[c] = cc;
+        }
+        foreach (var child in src.Transform._children) CopyTree(child.Owner, dst.Transform, map);
+        return dst;
+    }
+
+    private static void RemapFields(Component src, Component dst, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(dst.GetType()))
+        {
+            var value = f.GetValue(src);
+            if (value == null) continue;
+            var remapped = Remap(value, f.FieldType, map);
+            if (!ReferenceEquals(remapped, value)) f.SetValue(dst, remapped);
+        }
+    }
+
+    private static object Remap(object value, Type declared, Dictionary<object, object> map)
+    {
+        if (value is SceneObject or Component)
+            return map.TryGetValue(value, out var m) ? m : value;
+        if (value is string || value.GetType().IsValueType || value is Delegate) return value;
+        if (value is Array arr)
+        {
+            var copy = (Array)arr.Clone();
+            var et = arr.GetType().GetElementType()!;
+            if (IsReferenceToScene(et) || et == typeof(object))
+                for (int i = 0; i < copy.Length; i++)
+                    if (copy.GetValue(i) is { } e && (e is SceneObject or Component)) copy.SetValue(map.TryGetValue(e, out var m) ? m : e, i);
+            return copy;
+        }
+        var type = value.GetType();
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var list = (IList)Activator.CreateInstance(type)!;
+            foreach (var e in (IList)value)
+                list.Add(e is SceneObject or Component && map.TryGetValue(e, out var m) ? m : e);
+            return list;
+        }
+        return value;
+    }
+
+    private static bool IsReferenceToScene(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
+
+    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var cur = t; cur != null && cur != typeof(Component); cur = cur.BaseType)
+            list.AddRange(cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        return list.ToArray();
+    });
+}
