@@ -15,6 +15,7 @@ public static class GameHost
         Log.OpenFile(DataFolder.Combine("log.txt"));
         if (cl.Host.Seed is { } seed) Rng.Reseed(seed);
         using var rt = Runtime.Create();
+        DiceSiege.GameBoot.Start(rt);
         int code = FrameLoop.Run(rt, cl.Host);
         Log.CloseFile();
         return code;

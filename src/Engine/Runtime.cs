@@ -380,9 +380,10 @@ public sealed class Runtime : IDisposable
         o.Transform._parent = null;
     }
 
-    private void DestroyComponentNow(Component c)
+    internal void DestroyComponentNow(Component c)
     {
         if (c._destroyed) return;
+        if (c is Transform) { DestroyNow(c.Owner); return; }
         if (c._owner == null || c._owner._destroyed) { c._destroyed = true; return; }
         DeliverDisable(c);
         if (c._awoken) Safe(c, static x => x.OnDestroy());

@@ -222,6 +222,9 @@ public sealed class SceneObject
     /// <summary>Destroys now; for tests and tear-down, not for game code mid-frame.</summary>
     public static void DestroyImmediate(SceneObject o) => Runtime.Current.DestroyNow(o);
 
+    /// <summary>Destroys one component now (a rejected duplicate singleton, for example).</summary>
+    public static void DestroyImmediate(Component c) => Runtime.Current.DestroyComponentNow(c);
+
     public static void DontDestroyOnLoad(SceneObject o) => o.Transform.Root.Owner._persistent = true;
 
     /// <summary>The first live object with this name (or root-relative path "a/b"), active ones only.</summary>

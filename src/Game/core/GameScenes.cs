@@ -1,0 +1,32 @@
+using Engine.Scene;
+
+namespace DiceSiege;
+
+/// <summary>The game's scenes: the first scene (start-up and the UI root) and the battle scene.</summary>
+public static class GameScenes
+{
+    public const string Launch = "Launch";
+    public const string Battle = "SampleScene";
+
+    /// <summary>Builders of the battle scene's content; the battle code adds its own.</summary>
+    public static readonly List<Action> BattleBuilders = new();
+
+    public static void Register()
+    {
+        SceneManager.Register(Launch, BuildLaunch);
+        SceneManager.Register(Battle, BuildBattle);
+    }
+
+    private static void BuildLaunch()
+    {
+        var ui = new SceneObject("UIRoot");
+        var root = ui.AddComponent<UIRoot>();
+        root.Splash = new SceneObject("Splash", ui.Transform);
+        new SceneObject("Init").AddComponent<Init>();
+    }
+
+    private static void BuildBattle()
+    {
+        foreach (var build in BattleBuilders) build();
+    }
+}
