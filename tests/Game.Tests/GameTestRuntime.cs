@@ -1,0 +1,58 @@
+using Engine;
+using Engine.Inputs;
+using Engine.Platform;
+using Engine.Resources;
+
+namespace DiceSiege.Tests;
+
+/// <summary>
+/// A fresh engine and game state per test: log capture, reset input, seeded random numbers,
+/// a private data folder, and no singletons left from an earlier test.
+/// </summary>
+public sealed class GameTestRuntime : IDisposable
+{
+    public Runtime Rt { get; }
+    public string DataDir { get; }
+
+    public GameTestRuntime(int seed = 1)
+    {
+        Log.ToConsole = false;
+        Log.Capture = true;
+        Log.ClearCapture();
+        Input.Reset();
+        Rng.Reseed(seed);
+        AssetStore.Unload();
+        DataDir = Path.Combine(Path.GetTempPath(), "dicesiege-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        DataFolder.Path = DataDir;
+        GameState.ResetAll();
+        Rt = Runtime.Create();
+    }
+
+    /// <summary>Starts the game from its first scene, as the program does.</summary>
+    public void Boot() => GameBoot.Start(Rt);
+
+    public void Frames(int n, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < n; i++) { Input.Poll(); Rt.Tick(dt); }
+    }
+
+    public void RunFor(double seconds, float dt = 1f / 60f)
+    {
+        var end = Rt.TimeD + seconds - 1e-9;
+        while (Rt.TimeD < end) { Input.Poll(); Rt.Tick(dt); }
+    }
+
+    public IEnumerable<string> Lines => Log.CapturedLines;
+    public IEnumerable<string> Errors => Log.CapturedErrors;
+
+    public void Dispose()
+    {
+        Rt.Dispose();
+        GameState.ResetAll();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+[CollectionDefinition("game", DisableParallelization = true)]
+public sealed class GameCollection { }
