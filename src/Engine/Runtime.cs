@@ -141,10 +141,10 @@ public sealed class Runtime : IDisposable
         FixedStepsLastFrame = steps;
         DeltaTime = scaled;
 
-        ForEach(_update, static c => c.Update());
+        ForEach(_update, static c => c.InvokeUpdate());
         Routines.RunFramePhase();
         foreach (var s in _systems) Safe(() => s.Update(scaled));
-        ForEach(_late, static c => c.LateUpdate());
+        ForEach(_late, static c => c.InvokeLateUpdate());
         foreach (var s in _systems) Safe(() => s.LateUpdate(scaled));
         Draw?.Invoke();
         EndOfFrame();
@@ -157,7 +157,7 @@ public sealed class Runtime : IDisposable
         DeltaTime = FixedDeltaTime;
         try
         {
-            ForEach(_fixed, static c => c.FixedUpdate());
+            ForEach(_fixed, static c => c.InvokeFixedUpdate());
             foreach (var s in _systems) Safe(() => s.FixedStep(FixedDeltaTime));
             Routines.RunFixedPhase();
         }
@@ -175,7 +175,7 @@ public sealed class Runtime : IDisposable
             if (c._started || c._destroyed) continue;
             if (!c.IsActiveAndEnabled) continue; // waits for its first enable
             c._started = true;
-            Safe(c, static x => x.Start());
+            Safe(c, static x => x.InvokeStart());
             if (!c._running && !c._destroyed)
             {
                 c._running = true;
@@ -286,14 +286,14 @@ public sealed class Runtime : IDisposable
     {
         if (c._awoken) return;
         c._awoken = true;
-        Safe(c, static x => x.Awake());
+        Safe(c, static x => x.InvokeAwake());
     }
 
     internal void DeliverEnable(Component c)
     {
         if (c._enabledCallbacks || c._destroyed) return;
         c._enabledCallbacks = true;
-        Safe(c, static x => x.OnEnable());
+        Safe(c, static x => x.InvokeOnEnable());
         if (!c._started && !c._inStartQueue)
         {
             c._inStartQueue = true;
@@ -305,7 +305,7 @@ public sealed class Runtime : IDisposable
     {
         if (!c._enabledCallbacks) return;
         c._enabledCallbacks = false;
-        Safe(c, static x => x.OnDisable());
+        Safe(c, static x => x.InvokeOnDisable());
     }
 
     internal void SetHierarchyActive(SceneObject o, bool active)
@@ -370,7 +370,7 @@ public sealed class Runtime : IDisposable
         foreach (var c in o._components.ToArray())
         {
             if (c._destroyed) continue;
-            if (c._awoken) Safe(c, static x => x.OnDestroy());
+            if (c._awoken) Safe(c, static x => x.InvokeOnDestroy());
             c._destroyed = true;
         }
         Routines.StopAllOn(o);
@@ -386,7 +386,7 @@ public sealed class Runtime : IDisposable
         if (c is Transform) { DestroyNow(c.Owner); return; }
         if (c._owner == null || c._owner._destroyed) { c._destroyed = true; return; }
         DeliverDisable(c);
-        if (c._awoken) Safe(c, static x => x.OnDestroy());
+        if (c._awoken) Safe(c, static x => x.InvokeOnDestroy());
         c._destroyed = true;
         Routines.StopAll(c);
         c._owner._components.Remove(c);
@@ -445,7 +445,7 @@ public sealed class Runtime : IDisposable
         lock (Facts)
         {
             if (Facts.TryGetValue(t, out var f)) return f;
-            f = new TypeFacts(Overrides(t, nameof(Component.Update)), Overrides(t, nameof(Component.FixedUpdate)), Overrides(t, nameof(Component.LateUpdate)));
+            f = new TypeFacts(Overrides(t, "Update"), Overrides(t, "FixedUpdate"), Overrides(t, "LateUpdate"));
             Facts[t] = f;
             return f;
         }

@@ -59,27 +59,42 @@ public abstract class Component
 
     // ---- lifecycle, overridden as needed ----
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>First contact with another body (both sides hear it).</summary>
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
     /// <summary>A trigger volume and another collider began to overlap (both sides hear it).</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
 
     /// <summary>
     /// Called on a fresh copy made by Instantiate, after its fields were copied and remapped and
     /// before Awake. Engine parts drop runtime handles here that must not be shared with the source.
     /// </summary>
-    protected internal virtual void OnCloned(Component source) { }
+    protected virtual void OnCloned(Component source) { }
+
+    // The engine calls the lifecycle through these, so overrides anywhere are plain "protected override".
+    internal void InvokeAwake() => Awake();
+    internal void InvokeOnEnable() => OnEnable();
+    internal void InvokeStart() => Start();
+    internal void InvokeUpdate() => Update();
+    internal void InvokeFixedUpdate() => FixedUpdate();
+    internal void InvokeLateUpdate() => LateUpdate();
+    internal void InvokeOnDisable() => OnDisable();
+    internal void InvokeOnDestroy() => OnDestroy();
+    internal void InvokeOnCollisionEnter(Collision c) => OnCollisionEnter(c);
+    internal void InvokeOnCollisionExit(Collision c) => OnCollisionExit(c);
+    internal void InvokeOnTriggerEnter(Collider c) => OnTriggerEnter(c);
+    internal void InvokeOnTriggerExit(Collider c) => OnTriggerExit(c);
+    internal void InvokeOnCloned(Component source) => OnCloned(source);
 
     internal Component CloneRaw()
     {

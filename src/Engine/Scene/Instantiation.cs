@@ -24,7 +24,7 @@ public static class Instantiation
         foreach (var (src, dst) in map)
             if (src is Component cs && cs is not Transform) pairs.Add((cs, (Component)dst));
         foreach (var (src, dst) in pairs) RemapFields(src, dst, map);
-        foreach (var (src, dst) in pairs) dst.OnCloned(src);
+        foreach (var (src, dst) in pairs) dst.InvokeOnCloned(src);
 
         // Place before the copy goes live so Awake sees the final pose.
         var srcT = source.Transform;
