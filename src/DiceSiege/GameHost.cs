@@ -14,6 +14,8 @@ public static class GameHost
         Log.ConsoleErrorsOnly = cl.Quiet;
         Log.OpenFile(DataFolder.Combine("log.txt"));
         if (cl.Host.Seed is { } seed) Rng.Reseed(seed);
+        Device.ForceOffline = cl.Offline;
+        Device.LaunchOpener = !cl.Host.Headless;
         using var rt = Runtime.Create();
         DiceSiege.GameBoot.Start(rt);
         int code = FrameLoop.Run(rt, cl.Host);

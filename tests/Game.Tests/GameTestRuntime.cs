@@ -20,6 +20,8 @@ public sealed class GameTestRuntime : IDisposable
         Log.Capture = true;
         Log.ClearCapture();
         Input.Reset();
+        Device.Reset();
+        Device.LaunchOpener = false;
         Rng.Reseed(seed);
         AssetStore.Unload();
         DataDir = Path.Combine(Path.GetTempPath(), "dicesiege-tests", Guid.NewGuid().ToString("N"));

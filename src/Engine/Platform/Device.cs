@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+
+namespace Engine.Platform;
+
+/// <summary>How reachable the internet looks to the device.</summary>
+public enum NetworkReachability
+{
+    NotReachable = 0,
+    ReachableViaCarrierDataNetwork = 1,
+    ReachableViaLocalAreaNetwork = 2,
+}
+
+/// <summary>
+/// Device services: network reachability, opening a link in the system browser, vibration.
+/// </summary>
+public static class Device
+{
+    /// <summary>Forces "no network" (the --offline flag and tests).</summary>
+    public static bool ForceOffline { get; set; }
+
+    /// <summary>Replaces the operating-system check (tests).</summary>
+    public static Func<NetworkReachability>? ReachabilityOverride { get; set; }
+
+    /// <summary>A short shake on the desktop: (seconds, strength). The renderer subscribes.</summary>
+    public static event Action<float, float>? Vibrated;
+
+    /// <summary>Links handed to the system opener, newest last (tests read them).</summary>
+    public static readonly List<string> OpenedLinks = new();
+
+    /// <summary>When false, links are recorded but no program is started (tests, headless runs).</summary>
+    public static bool LaunchOpener { get; set; } = true;
+
+    /// <summary>
+    /// Reachable when some interface other than loopback is up and has an address: the same answer a
+    /// phone gives from its radio state, without sending anything.
+    /// </summary>
+    public static NetworkReachability InternetReachability
+    {
+        get
+        {
+            if (ForceOffline) return NetworkReachability.NotReachable;
+            if (ReachabilityOverride != null) return ReachabilityOverride();
+            try
+            {
+                foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+                {
+                    if (nic.OperationalStatus != OperationalStatus.Up) continue;
+                    if (nic.NetworkInterfaceType is NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel) continue;
+                    foreach (var a in nic.GetIPProperties().UnicastAddresses)
+                    {
+                        if (System.Net.IPAddress.IsLoopback(a.Address)) continue;
+                        if (a.Address.IsIPv6LinkLocal) continue;
+                        return NetworkReachability.ReachableViaLocalAreaNetwork;
+                    }
+                }
+            }
+            catch (NetworkInformationException e)
+            {
+                Log.Warning($"network interfaces could not be read: {e.Message}");
+            }
+            return NetworkReachability.NotReachable;
+        }
+    }
+
+    /// <summary>
+    /// Opens an http or https link with the system opener, passed as one argument and never through
+    /// a shell. Anything else is refused and logged.
+    /// </summary>
+    public static bool OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Error($"refused to open a link that is not http or https: {url}");
+            return false;
+        }
+        OpenedLinks.Add(uri.AbsoluteUri);
+        if (!LaunchOpener) return true;
+        try
+        {
+            var opener = OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
+            var psi = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Error($"the link could not be opened: {e.Message}");
+            return false;
+        }
+    }
+
+    public static void Vibrate(float seconds, float strength = 1f) => Vibrated?.Invoke(seconds, strength);
+
+    public static void Reset()
+    {
+        ForceOffline = false;
+        ReachabilityOverride = null;
+        OpenedLinks.Clear();
+        LaunchOpener = true;
+        Vibrated = null;
+    }
+}
