@@ -7,7 +7,7 @@ namespace DiceSiege;
 /// <summary>Keeps the one player record of the process and stores it in the preference store.</summary>
 public class User : MonoSingleton<User>
 {
-    /// <summary>Prefix of the keys that keep save texts that could not be read.</summary>
+    /// <summary>Joins the save key and a number to name the keys that keep save texts that could not be read.</summary>
     public const string UnreadableSuffix = "_UNREADABLE_";
 
     private GameData _data = new();
