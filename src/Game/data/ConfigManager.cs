@@ -1,7 +1,106 @@
+using System.Collections;
+using System.Text;
+using Engine.Platform;
+using Engine.Resources;
+
 namespace DiceSiege;
 
-/// <summary>Loads the configuration tables.</summary>
+/// <summary>
+/// Loads the three tables at start-up, one per frame, and installs them all at once. A table
+/// file in the data folder's "ConfigJson" folder takes precedence over the built-in one.
+/// </summary>
 public class ConfigManager : ManagerBase
 {
-    public override void Init() { }
+    public string Config_Path;
+
+    static ConfigManager()
+    {
+        GameState.OnReset(() => LoadError = null);
+    }
+
+    public ConfigManager()
+    {
+        Config_Path = "ConfigJson/{0}.json";
+    }
+
+    /// <summary>Why the last load failed, or null. The tables are absent after a failure, so the
+    /// host reports this text (and a headless run ends) instead of waiting for them.</summary>
+    public static string? LoadError { get; private set; }
+
+    /// <summary>Raised with the error text when a load fails. It outlives game resets, so a host
+    /// may subscribe once.</summary>
+    public static event Action<string>? LoadFailed;
+
+    /// <summary>Raised when all tables are installed.</summary>
+    public static event Action? LoadFinished;
+
+    public static bool IsLoaded => ConfigMng.m_configs != null;
+
+    public override void Init() => OnInit();
+
+    protected virtual void OnInit()
+    {
+        Globals.Instance.CoroutineHelper.StartCoroutine(_LoadConfig());
+    }
+
+    /// <summary>The device file of a table, announced in the log.</summary>
+    public string GetConfig(string name, string path)
+    {
+        Log.Info("加载下载目录的" + name);
+        return File.ReadAllText(path, Encoding.UTF8);
+    }
+
+    /// <summary>The built-in table, not cached (it is read once).</summary>
+    public TextAsset? GetConfig(string name)
+    {
+        var path = AppConst.ConfigPath + name;
+        var assets = Globals.Instance.assetsManager;
+        var asset = assets != null ? assets.GetAsset(path, false) : AssetStore.Load(path);
+        return asset as TextAsset;
+    }
+
+    public override void Depose() { }
+
+    private IEnumerator _LoadConfig()
+    {
+        Log.Info("开始加载配置文件");
+        LoadError = null;
+        var names = Enum.GetNames<ConfigTypeEnum>();
+        var map = new Dictionary<ConfigTypeEnum, Dictionary<int, ConfigDataBase>>(names.Length);
+        foreach (var name in names)
+        {
+            yield return null;
+            try
+            {
+                object? source;
+                var devicePath = DeviceFile(name);
+                if (devicePath != null) source = GetConfig(name, devicePath);
+                else source = GetConfig(name);
+                var kind = Enum.Parse<ConfigTypeEnum>(name);
+                var rowClass = typeof(ConfigDataBase).Assembly.GetType(typeof(ConfigDataBase).Namespace + "." + name + "Config", throwOnError: true)!;
+                map.Add(kind, ConfigMng.Parse(source, rowClass));
+            }
+            catch (Exception e)
+            {
+                var message = string.Format("加载[{0}]出错,请检查对应的配置文件 {1}", name, e);
+                LoadError = message;
+                LoadFailed?.Invoke(message);
+                throw new ConfigLoadException(message);
+            }
+        }
+        Log.Info("配置文件加载完毕");
+        ConfigMng.m_configs = map;
+        LoadFinished?.Invoke();
+    }
+
+    /// <summary>"ConfigJson/" + name inside the data folder (the downloads of the game), never the
+    /// working directory, so nothing else on the machine can replace a table.</summary>
+    private static string? DeviceFile(string name)
+    {
+        var relative = string.Format(AppConst.ConfigPath + "{0}", name);
+        var path = Path.Combine(DataFolder.Path, relative);
+        if (File.Exists(path)) return path;
+        // A file saved with its usual extension is taken as well.
+        return File.Exists(path + ".json") ? path + ".json" : null;
+    }
 }

@@ -1,0 +1,18 @@
+using System.Net.NetworkInformation;
+
+namespace DiceSiege;
+
+/// <summary>Device queries.</summary>
+public static class Utility
+{
+    /// <summary>How reachability is found; the host replaces it (an offline run answers false).
+    /// It outlives game resets.</summary>
+    public static Func<bool> Reachability { get; set; } = NetworkInterface.GetIsNetworkAvailable;
+
+    /// <summary>True when the device reports any internet reachability.</summary>
+    public static bool CheckIsNetWork()
+    {
+        try { return Reachability(); }
+        catch (NetworkInformationException) { return false; }
+    }
+}
