@@ -16,6 +16,13 @@ public static class GameHost
         if (cl.Host.Seed is { } seed) Rng.Reseed(seed);
         Device.ForceOffline = cl.Offline;
         Device.LaunchOpener = !cl.Host.Headless;
+        // A table that cannot be read ends the run with its text instead of leaving the game waiting.
+        DiceSiege.ConfigManager.LoadFailed += message =>
+        {
+            Console.Error.WriteLine($"DiceSiege: {message}");
+            if (cl.Host.Headless) FrameLoop.RequestStop(1);
+            else FatalMessage.Show(message);
+        };
         using var rt = Runtime.Create();
         DiceSiege.GameBoot.Start(rt);
         int code = FrameLoop.Run(rt, cl.Host);

@@ -1,4 +1,5 @@
 using System.Net.NetworkInformation;
+using Engine.Platform;
 
 namespace DiceSiege;
 
@@ -7,7 +8,7 @@ public static class Utility
 {
     /// <summary>How reachability is found; the host replaces it (an offline run answers false).
     /// It outlives game resets.</summary>
-    public static Func<bool> Reachability { get; set; } = NetworkInterface.GetIsNetworkAvailable;
+    public static Func<bool> Reachability { get; set; } = () => Device.InternetReachability != NetworkReachability.NotReachable;
 
     /// <summary>True when the device reports any internet reachability.</summary>
     public static bool CheckIsNetWork()
