@@ -83,6 +83,9 @@ internal sealed class SdkClock : IEngineSystem
     private void OnBeginFrame()
     {
         if (_stopped) return;
+        // Ads cover everything: move the drawing to the end of the draw list, after renderers added later.
+        _rt.Draw -= OnDraw;
+        _rt.Draw += OnDraw;
         AdOverlayInput.Handle();
     }
 
