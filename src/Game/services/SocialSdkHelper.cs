@@ -1,6 +1,12 @@
 namespace DiceSiege;
 
-/// <summary>The social SDK wrapper.</summary>
+/// <summary>Initialises the social SDK.</summary>
 public class SocialSdkHelper : MonoSingleton<SocialSdkHelper>
 {
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!IsRegisteredInstance) return;
+        SocialSdk.Init();
+    }
 }

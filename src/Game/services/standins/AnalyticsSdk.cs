@@ -1,0 +1,141 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine.Platform;
+
+namespace DiceSiege;
+
+/// <summary>
+/// The local stand-in of the analytics SDK: progression, ad and error events, kept in memory and
+/// appended as JSON lines to "analytics.jsonl" in the data folder. Events sent before it is
+/// initialised wait and are recorded when it starts. Thread-safe: impression revenue arrives from
+/// the mediation's background thread.
+/// </summary>
+public static class AnalyticsSdk
+{
+    public const string FileName = "analytics.jsonl";
+
+    private static readonly object Gate = new();
+    private static readonly List<AnalyticsEvent> Recorded = new();
+    private static readonly List<AnalyticsEvent> Waiting = new();
+    private static bool _initialized;
+    private static bool _hasKeys;
+    private static bool _impressionsHooked;
+    private static bool _fileWarned;
+    private static string? _filePath;
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        Converters = { new JsonStringEnumConverter() },
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    static AnalyticsSdk()
+    {
+        GameState.OnReset(Reset);
+    }
+
+    public static bool IsInitialized { get { lock (Gate) return _initialized; } }
+
+    /// <summary>True when the SDK found its game key and secret key.</summary>
+    public static bool HasKeys { get { lock (Gate) return _hasKeys; } }
+
+    /// <summary>The recorded events, oldest first.</summary>
+    public static IReadOnlyList<AnalyticsEvent> Events { get { lock (Gate) return Recorded.ToArray(); } }
+
+    /// <summary>The file the events go to (set once the SDK starts).</summary>
+    public static string? FilePath { get { lock (Gate) return _filePath; } }
+
+    /// <summary>Starts the SDK with its own keys; a second call does nothing.</summary>
+    public static void Initialize()
+    {
+        var setting = SdkOwnSettings.Read("analytics");
+        lock (Gate)
+        {
+            if (_initialized) return;
+            _initialized = true;
+            _hasKeys = setting is { } s && !string.IsNullOrEmpty(s.AnalyticsGameKey) && !string.IsNullOrEmpty(s.AnalyticsSecretKey);
+            _filePath = DataFolder.Combine(FileName);
+            foreach (var e in Waiting) Store(e);
+            Waiting.Clear();
+        }
+        if (!HasKeys) Log.Warning("analytics: game key or secret key missing");
+    }
+
+    /// <summary>Asks the user for permission to track; the stand-in answers "authorized" on the next frame.</summary>
+    public static void RequestTrackingAuthorization(IAnalyticsTrackingListener listener) =>
+        SdkClock.After(0, listener.TrackingConsentAuthorized);
+
+    /// <summary>Records the revenue of every ad impression the mediation reports.</summary>
+    public static void SubscribeMediationImpressions()
+    {
+        lock (Gate)
+        {
+            if (_impressionsHooked) return;
+            _impressionsHooked = true;
+        }
+        MediationSdk.OnImpressionTrackedEventBg += OnImpression;
+    }
+
+    public static void NewProgressionEvent(AnalyticsProgressionStatus status, string progression01, string progression02, int score) =>
+        Send(new AnalyticsProgressionEvent(status, progression01, progression02, null, score));
+
+    public static void NewProgressionEvent(AnalyticsProgressionStatus status, string progression01, string progression02, string progression03) =>
+        Send(new AnalyticsProgressionEvent(status, progression01, progression02, progression03, null));
+
+    public static void NewProgressionEvent(AnalyticsProgressionStatus status, string progression01, string progression02, string progression03, int score) =>
+        Send(new AnalyticsProgressionEvent(status, progression01, progression02, progression03, score));
+
+    public static void NewAdEvent(AnalyticsAdAction adAction, AnalyticsAdType adType, string adSdkName, string adPlacement) =>
+        Send(new AnalyticsAdEvent(adAction, adType, adSdkName, adPlacement));
+
+    public static void NewErrorEvent(AnalyticsErrorSeverity severity, string message) =>
+        Send(new AnalyticsErrorEvent(severity, message));
+
+    /// <summary>One event as the file holds it.</summary>
+    public static string ToJsonLine(AnalyticsEvent e) => JsonSerializer.Serialize(e, Json);
+
+    private static void OnImpression(string adUnitId, ImpressionData data) =>
+        Send(new AnalyticsImpressionEvent(data.AdUnitFormat ?? "", data.PublisherRevenue, data.Currency ?? ""));
+
+    private static void Send(AnalyticsEvent e)
+    {
+        lock (Gate)
+        {
+            if (_initialized) Store(e);
+            else Waiting.Add(e);
+        }
+    }
+
+    // Under Gate. The file is opened per line so no handle outlives a write.
+    private static void Store(AnalyticsEvent e)
+    {
+        Recorded.Add(e);
+        if (_filePath == null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_filePath)!);
+            File.AppendAllText(_filePath, ToJsonLine(e) + "\n", new UTF8Encoding(false));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (_fileWarned) return;
+            _fileWarned = true;
+            Log.Warning($"analytics: events cannot be written to {_filePath}: {ex.Message}");
+        }
+    }
+
+    private static void Reset()
+    {
+        MediationSdk.OnImpressionTrackedEventBg -= OnImpression;
+        lock (Gate)
+        {
+            Recorded.Clear();
+            Waiting.Clear();
+            _initialized = _hasKeys = _impressionsHooked = _fileWarned = false;
+            _filePath = null;
+        }
+    }
+}
