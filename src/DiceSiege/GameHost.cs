@@ -15,6 +15,7 @@ public static class GameHost
         Log.OpenFile(DataFolder.Combine("log.txt"));
         if (cl.Host.Seed is { } seed) Rng.Reseed(seed);
         Device.ForceOffline = cl.Offline;
+        if (DiceSiege.AdNetworkSimulation.TryParse(cl.Ads, out var adMode)) DiceSiege.AdNetworkSimulation.Mode = adMode;
         Device.LaunchOpener = !cl.Host.Headless;
         // A table that cannot be read ends the run with its text instead of leaving the game waiting.
         DiceSiege.ConfigManager.LoadFailed += message =>

@@ -8,7 +8,8 @@ namespace DiceSiege;
 /// </summary>
 public static class AdPlacementLevel
 {
-    private static readonly Func<int> NewRecordLevel = static () => 1;
+    // The player record's level once it exists; a new record's level before that.
+    private static readonly Func<int> NewRecordLevel = static () => User.HasInstance ? User.Instance.Data.level : 1;
 
     static AdPlacementLevel()
     {
