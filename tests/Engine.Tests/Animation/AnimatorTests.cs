@@ -164,4 +164,21 @@ public sealed class AnimatorTests
         Assert.Equal(swing, anim.PoseSwing, 2);
         Assert.Equal(fall, anim.PoseFall, 3);
     }
+
+    [Fact]
+    public void Cross_fade_blends_the_pose_into_the_new_state()
+    {
+        using var t = new TestRuntime();
+        var (anim, _, _) = Make(Soldier());
+        anim.Play("attack");
+        anim.Update(0.5f);
+        Assert.Equal(70f, anim.PoseSwing, 2);
+        anim.CrossFade("stand", 0.2f);
+        Assert.Equal("stand", anim.CurrentStateName);
+        Assert.Equal(70f, anim.PoseSwing, 2);
+        anim.Update(0.1f);
+        Assert.Equal(35f, anim.PoseSwing, 1);
+        anim.Update(0.1f);
+        Assert.Equal(0f, anim.PoseSwing, 3);
+    }
 }

@@ -9,6 +9,11 @@ namespace Engine.Tests.Tweening;
 [Collection("engine")]
 public sealed class TweenTests
 {
+    private sealed class Rect : Component, IAnchoredPosition
+    {
+        public Vector2 AnchoredPosition { get; set; }
+    }
+
     private static Transform Thing(Vector3 at = default)
     {
         var o = new SceneObject("thing");
@@ -260,5 +265,21 @@ public sealed class TweenTests
         Assert.Equal(3, legs);
         Assert.InRange(needle.LocalPosition.X, -321f, 316.7f);
         Assert.Equal(1, TweenSystem.Current.ActiveCount);
+    }
+
+    [Fact]
+    public void UI_rectangle_moves_by_its_anchored_position_and_is_killed_by_target()
+    {
+        using var t = new TestRuntime();
+        var icon = new SceneObject("icon").AddComponent<Rect>();
+        icon.AnchoredPosition = new Vector2(-670, -505);
+        icon.DOAnchorPosX(194f, 0.5f).SetEase(Ease.Linear);
+        icon.DOAnchorPosY(-405f, 1f).SetEase(Ease.Linear);
+        t.RunFor(0.5);
+        Assert.Equal(194f, icon.AnchoredPosition.X, 2);
+        Assert.Equal(-455f, icon.AnchoredPosition.Y, 1);
+        Assert.Equal(1, icon.DOKill());
+        t.RunFor(1);
+        Assert.Equal(-455f, icon.AnchoredPosition.Y, 1);
     }
 }
