@@ -212,8 +212,9 @@ public sealed class Animator : Component
         double length = state.Length;
         if (!state.Loop)
         {
-            foreach (var e in events)
+            for (int i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 double at = e.NormalizedTime * length;
                 if ((fresh ? at >= t0 : at > t0) && at <= t1)
                 {
@@ -228,8 +229,9 @@ public sealed class Animator : Component
         if (kLast - kFirst > MaxCyclesPerStep) kFirst = kLast - MaxCyclesPerStep;
         for (long k = kFirst; k <= kLast; k++)
         {
-            foreach (var e in events)
+            for (int i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 double at = (k + (double)e.NormalizedTime) * length;
                 if ((fresh ? at >= t0 : at > t0) && at <= t1)
                 {

@@ -14,7 +14,7 @@ public sealed class Tweener<T> : Tween where T : struct
     private T _start0, _end0, _start, _end, _change;
     private int _incrementedLoops;
 
-    public Tweener(Func<T> getter, Action<T> setter, T endValue, float duration, TweenValue<T> math)
+    internal Tweener(Func<T> getter, Action<T> setter, T endValue, float duration, TweenValue<T> math)
         : base(duration, Ease.OutQuad)
     {
         _getter = getter ?? throw new ArgumentNullException(nameof(getter));

@@ -22,6 +22,10 @@ public static class Tweens
     public static Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) =>
         Register(new Tweener<Quaternion>(getter, setter, endValue, duration, TweenValues.Quaternion));
 
+    /// <summary>Tweens a value of any type that <paramref name="math"/> knows how to blend and add.</summary>
+    public static Tweener<T> To<T>(Func<T> getter, Action<T> setter, T endValue, float duration, TweenValue<T> math) where T : struct =>
+        Register(new Tweener<T>(getter, setter, endValue, duration, math));
+
     /// <summary>An empty sequence, already playing; fill it in the same frame.</summary>
     public static Sequence Sequence() => Register(new Sequence());
 
