@@ -1,0 +1,275 @@
+using System.Numerics;
+
+namespace Engine.Navigation;
+
+/// <summary>
+/// The walkable surface (the union of every enabled <see cref="NavSurface"/>) and the agents on
+/// it. Agents move in the frame step, after the behaviours' Update, by scaled frame time: each
+/// walks its path, then agents closer than their radii push each other apart (a spatial hash
+/// keeps this near linear), then every agent is clamped back onto the surface.
+/// </summary>
+public sealed class NavigationSystem : IEngineSystem
+{
+    private readonly List<NavSurface> _surfaces = new();
+    private readonly List<NavAgent> _agents = new();
+    private readonly List<SurfaceRect> _rectList = new();
+    private SurfaceRect[] _rects = Array.Empty<SurfaceRect>();
+    private NavRouter _router = new(Array.Empty<SurfaceRect>());
+    private long _stamp = long.MinValue;
+    private bool _revalidate;
+    private bool _inStep;
+    private readonly CrowdGrid _grid = new();
+    private float[] _x = Array.Empty<float>(), _z = Array.Empty<float>(), _px = Array.Empty<float>(), _pz = Array.Empty<float>(), _r = Array.Empty<float>();
+    private bool[] _live = Array.Empty<bool>(), _avoid = Array.Empty<bool>(), _yield = Array.Empty<bool>();
+
+    /// <summary>The navigation of the current runtime, added on first use.</summary>
+    public static NavigationSystem Current => Runtime.Current.GetOrAddSystem<NavigationSystem>();
+
+    /// <summary>How fast overlapping agents are pushed apart: the share of the overlap removed per second (capped at all of it per step).</summary>
+    public float SeparationRate { get; set; } = 10f;
+
+    public int AgentCount => _agents.Count;
+    public IReadOnlyList<NavSurface> Surfaces => _surfaces;
+
+    internal void Register(NavSurface s)
+    {
+        if (!_surfaces.Contains(s)) _surfaces.Add(s);
+        _stamp = long.MinValue;
+    }
+
+    internal void Unregister(NavSurface s)
+    {
+        if (_surfaces.Remove(s)) _stamp = long.MinValue;
+    }
+
+    internal void Register(NavAgent a)
+    {
+        if (a._index >= 0) return;
+        a._index = _agents.Count;
+        _agents.Add(a);
+    }
+
+    internal void Unregister(NavAgent a)
+    {
+        int i = a._index;
+        if (i < 0 || i >= _agents.Count || _agents[i] != a) return;
+        int last = _agents.Count - 1;
+        _agents[i] = _agents[last];
+        _agents[i]._index = i;
+        _agents.RemoveAt(last);
+        a._index = -1;
+    }
+
+    // ---- queries ----
+
+    /// <summary>True when (x, z) lies on the surface and y is within the surface's vertical tolerance; <paramref name="onGround"/> is the point on the ground.</summary>
+    public bool TryPlace(Vector3 position, out Vector3 onGround)
+    {
+        Refresh();
+        int i = NavGeometry.Containing(_rects, position.X, position.Z, position.Y);
+        if (i < 0 || MathF.Abs(position.Y - _rects[i].Height) > _rects[i].Tolerance)
+        {
+            onGround = position;
+            return false;
+        }
+        onGround = new Vector3(position.X, _rects[i].Height, position.Z);
+        return true;
+    }
+
+    public bool IsOnSurface(Vector3 position) => TryPlace(position, out _);
+
+    /// <summary>The nearest point of the surface's ground (any height). False when there is no surface.</summary>
+    public bool Project(Vector3 position, out Vector3 onGround) => Clamp(position, out onGround);
+
+    /// <summary>True when the straight line between two points stays on the surface.</summary>
+    public bool IsStraightLineClear(Vector3 from, Vector3 to)
+    {
+        Refresh();
+        return NavGeometry.SegmentInside(_rects, from, to);
+    }
+
+    /// <summary>The corners of a walk from <paramref name="from"/> to <paramref name="to"/> (both moved onto the surface); the last is the goal or the reachable point nearest it.</summary>
+    public IReadOnlyList<Vector3> CalculatePath(Vector3 from, Vector3 to)
+    {
+        var corners = new List<Vector3>();
+        if (Project(from, out var a) && Project(to, out var b)) FindPath(a, b, corners);
+        return corners;
+    }
+
+    internal bool Clamp(Vector3 position, out Vector3 onGround)
+    {
+        Refresh();
+        int i = NavGeometry.Closest(_rects, position.X, position.Z, position.Y, out float cx, out float cz);
+        if (i < 0) { onGround = position; return false; }
+        onGround = new Vector3(cx, _rects[i].Height, cz);
+        return true;
+    }
+
+    internal void FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        Refresh();
+        _router.FindPath(from, to, corners);
+    }
+
+    // ---- the step ----
+
+    public void Update(float dt)
+    {
+        Refresh();
+        bool changed = _revalidate;
+        _revalidate = false;
+        int n = _agents.Count;
+        if (n == 0) return;
+        _inStep = true;
+        try { Step(n, dt, changed); }
+        finally { _inStep = false; }
+    }
+
+    private void Step(int n, float dt, bool changed)
+    {
+        if (_x.Length < n) Grow(n);
+        float maxR = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            _live[i] = false;
+            _px[i] = _pz[i] = 0f;
+            _yield[i] = false;
+            if (!a.IsActiveAndEnabled) continue;
+            if (changed) a.Revalidate(this);
+            if (!a.Place()) continue;
+            a.Sync(this);
+            var p = a.Step(dt);
+            _x[i] = p.X;
+            _z[i] = p.Z;
+            _r[i] = a.EffectiveRadius;
+            _live[i] = true;
+            _avoid[i] = a.Separation && _r[i] > 0f;
+            if (_avoid[i]) maxR = Math.Max(maxR, _r[i]);
+        }
+        if (dt > 0f && maxR > 0f && n > 1) Separate(n, dt, maxR);
+        for (int i = 0; i < n; i++)
+        {
+            if (!_live[i]) continue;
+            var a = _agents[i];
+            if (_yield[i]) a.Arrive();
+            float x = _x[i] + _px[i], z = _z[i] + _pz[i];
+            Clamp(new Vector3(x, a._pos.Y, z), out var ground);
+            a.Commit(ground, dt);
+        }
+    }
+
+    private void Separate(int n, float dt, float maxR)
+    {
+        _grid.Build(_x.AsSpan(0, n), _z.AsSpan(0, n), _avoid.AsSpan(0, n), 2f * maxR);
+        float relax = Math.Min(1f, SeparationRate * dt);
+        // Moving agents turn their push a little to one side, so two walking head-on slip past instead of locking.
+        const float turn = 25f * MathF.PI / 180f;
+        float cosT = MathF.Cos(turn), sinT = MathF.Sin(turn);
+        Span<int> buckets = stackalloc int[9];
+        for (int i = 0; i < n; i++)
+        {
+            if (!_avoid[i]) continue;
+            var ai = _agents[i];
+            bool moving = ai.HasPath;
+            ai.HeadsFor(out var goalI);
+            float distI = Flat(_x[i], _z[i], goalI);
+            float pushX = 0f, pushZ = 0f;
+            int nb = _grid.Around(_x[i], _z[i], buckets);
+            for (int b = 0; b < nb; b++)
+            {
+                for (int j = _grid.First(buckets[b]); j >= 0; j = _grid.Next(j))
+                {
+                    if (j == i) continue;
+                    float dx = _x[i] - _x[j], dz = _z[i] - _z[j];
+                    float reach = _r[i] + _r[j];
+                    float d2 = dx * dx + dz * dz;
+                    if (d2 >= reach * reach) continue;
+                    float d = MathF.Sqrt(d2);
+                    float ux, uz;
+                    if (d > 1e-5f) { ux = dx / d; uz = dz / d; }
+                    else Apart(i, j, out ux, out uz);
+                    float overlap = (reach - d) * 0.5f;
+                    if (moving)
+                    {
+                        float rx = ux * cosT - uz * sinT, rz = ux * sinT + uz * cosT;
+                        ux = rx; uz = rz;
+                    }
+                    pushX += ux * overlap;
+                    pushZ += uz * overlap;
+                    if (moving && !_yield[i]) _yield[i] = Yields(i, j, goalI, distI, reach);
+                }
+            }
+            pushX *= relax;
+            pushZ *= relax;
+            float len2 = pushX * pushX + pushZ * pushZ, cap = _r[i];
+            if (len2 > cap * cap)
+            {
+                float k = cap / MathF.Sqrt(len2);
+                pushX *= k;
+                pushZ *= k;
+            }
+            _px[i] = pushX;
+            _pz[i] = pushZ;
+        }
+    }
+
+    // A walker touching an agent that stands at (or is nearer to) the same goal stops there, so a crowd
+    // sent to one point settles around it instead of shoving for the middle.
+    private bool Yields(int i, int j, Vector3 goalI, float distI, float reach)
+    {
+        var aj = _agents[j];
+        if (!aj.HeadsFor(out var goalJ)) return false;
+        float dg = Flat(goalI.X, goalI.Z, goalJ);
+        if (dg > reach) return false;
+        if (!aj.HasPath) return true;
+        float distJ = Flat(_x[j], _z[j], goalJ);
+        return distI <= reach && distJ <= reach && distI >= distJ;
+    }
+
+    private static void Apart(int i, int j, out float ux, out float uz)
+    {
+        // Agents on the very same spot: a fixed direction per pair, opposite for the two.
+        int lo = Math.Min(i, j), hi = Math.Max(i, j);
+        uint h = (uint)lo * 2654435761u ^ (uint)hi * 40503u;
+        float angle = (h & 0xFFFF) / 65536f * 2f * MathF.PI;
+        ux = MathF.Cos(angle);
+        uz = MathF.Sin(angle);
+        if (i > j) { ux = -ux; uz = -uz; }
+    }
+
+    private static float Flat(float x, float z, Vector3 p)
+    {
+        float dx = p.X - x, dz = p.Z - z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    private void Grow(int n)
+    {
+        int size = Math.Max(n, _x.Length * 2);
+        _x = new float[size]; _z = new float[size]; _px = new float[size]; _pz = new float[size]; _r = new float[size];
+        _live = new bool[size]; _avoid = new bool[size]; _yield = new bool[size];
+    }
+
+    /// <summary>Rebuilds the world rectangles and routes when a surface changed; true when it did.</summary>
+    private bool Refresh()
+    {
+        if (_inStep) return false; // surfaces do not change in the middle of the agents' step
+        long stamp = _surfaces.Count;
+        foreach (var s in _surfaces) stamp = stamp * 1_000_003 + s.Stamp;
+        if (stamp == _stamp) return false;
+        _stamp = stamp;
+        _rectList.Clear();
+        foreach (var s in _surfaces) s.AppendWorldRects(_rectList);
+        _rects = _rectList.ToArray();
+        _router = new NavRouter(_rects);
+        _revalidate = true;
+        return true;
+    }
+
+    public void Shutdown()
+    {
+        _agents.Clear();
+        _surfaces.Clear();
+    }
+}
