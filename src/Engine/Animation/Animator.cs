@@ -134,14 +134,14 @@ public sealed class Animator : Component
     public float PoseSwing => Pose.Swing;
     public float PoseFall => Pose.Fall;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (_state == null && _controller != null) Rebind();
     }
 
-    protected internal override void Update() => Update(Time.DeltaTime);
+    protected override void Update() => Update(Time.DeltaTime);
 
-    protected internal override void OnCloned(Component source)
+    protected override void OnCloned(Component source)
     {
         // A copy starts fresh in its default state and finds its own receivers.
         _receivers = null;

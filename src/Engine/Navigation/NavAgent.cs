@@ -144,13 +144,13 @@ public sealed class NavAgent : Component
         _arrived = false;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _needsPlacement = true;
         NavigationSystem.Current.Register(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         ClearPath();
         _arrived = false;
@@ -159,7 +159,7 @@ public sealed class NavAgent : Component
         if (Runtime.HasCurrent) NavigationSystem.Current.Unregister(this);
     }
 
-    protected internal override void OnCloned(Component source)
+    protected override void OnCloned(Component source)
     {
         _index = -1;
         _needsPlacement = true;

@@ -49,14 +49,14 @@ public sealed class NavSurface : Component
             into.Add(new SurfaceRect(new NavRect(p.X + r.MinX * sx, p.Z + r.MinZ * sz, p.X + r.MaxX * sx, p.Z + r.MaxZ * sz), h, VerticalTolerance));
     }
 
-    protected internal override void OnEnable() => NavigationSystem.Current.Register(this);
+    protected override void OnEnable() => NavigationSystem.Current.Register(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (Runtime.HasCurrent) NavigationSystem.Current.Unregister(this);
     }
 
-    protected internal override void OnCloned(Component source)
+    protected override void OnCloned(Component source)
     {
         _rects = new List<NavRect>(((NavSurface)source)._rects);
         _changes = 0;
