@@ -20,6 +20,9 @@ public sealed class OverlayHandle : IDisposable
     internal Action Draw { get; }
     public bool Removed { get; private set; }
 
+    /// <summary>Failures so far; the log hears only the first few so a broken drawer cannot flood it.</summary>
+    internal int Failures { get; set; }
+
     public void Dispose()
     {
         if (Removed) return;

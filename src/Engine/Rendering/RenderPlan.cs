@@ -202,14 +202,8 @@ public sealed class RenderPlan
             if (!t.IsActiveAndEnabled || string.IsNullOrEmpty(t.Text) || (mask & (1 << t.Owner.Layer)) == 0) continue;
             _texts.Add(t);
         }
-        var view = View;
         // Hidden-by-geometry texts first (depth tested), then on-top ones; each far to near.
-        _texts.Sort((a, b) =>
-        {
-            if (a.DrawOnTop != b.DrawOnTop) return a.DrawOnTop ? 1 : -1;
-            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
-            return Vector3.Transform(b.Transform.Position, view).Z.CompareTo(Vector3.Transform(a.Transform.Position, view).Z);
-        });
+        _texts.Sort(_textOrder ??= CompareTexts);
         bool? lastOnTop = null;
         foreach (var t in _texts)
         {
@@ -219,6 +213,16 @@ public sealed class RenderPlan
             foreach (var ch in t.Text) if (!char.IsWhiteSpace(ch)) glyphs++;
             Triangles += glyphs * 2 * (t.OutlineColor.A > 0 ? 5 : 1);
         }
+    }
+
+    private Comparison<TextMesh>? _textOrder;
+
+    private int CompareTexts(TextMesh a, TextMesh b)
+    {
+        if (a.DrawOnTop != b.DrawOnTop) return a.DrawOnTop ? 1 : -1;
+        if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
+        var view = View;
+        return Vector3.Transform(b.Transform.Position, view).Z.CompareTo(Vector3.Transform(a.Transform.Position, view).Z);
     }
 
     private void AddBatch(RenderPass pass, GroupKey key, Material material, List<InstanceData> instances)

@@ -117,7 +117,10 @@ public sealed class RenderSystem : IEngineSystem
         {
             if (h.Removed) continue;
             try { h.Draw(); }
-            catch (Exception e) { Log.Error($"{h} failed: {e}"); }
+            catch (Exception e)
+            {
+                if (h.Failures++ < 3) Log.Error($"{h} failed: {e}");
+            }
         }
     }
 
