@@ -91,6 +91,7 @@ public static class Fonts
     {
         if (Screen.HasWindow)
         {
+            Rlgl.DrawRenderBatchActive(); // glyphs already queued must not outlive their atlas
             var def = Raylib.GetFontDefault().Texture.Id;
             foreach (var f in Loaded.Values)
                 if (f.Texture.Id != 0 && f.Texture.Id != def) Raylib.UnloadFont(f);

@@ -66,6 +66,7 @@ public abstract class Renderer : Component, IRenderListItem
 
     private Material OwnMaterial(int i)
     {
+        if (_materials.Length == 0) SetSlot(0, null);
         if (i >= _materials.Length) throw new ArgumentOutOfRangeException(nameof(i));
         if (_owned[i] && _materials[i] != null) return _materials[i]!;
         var source = _materials[i];

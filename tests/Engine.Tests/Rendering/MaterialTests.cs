@@ -51,6 +51,10 @@ public class MaterialTests
         Assert.Null(r.SharedMaterial);
         Assert.Equal(ShaderKind.Lit, r.Material.Shader);
         Assert.Same(r.Material, r.SharedMaterial);
+        r.SharedMaterials = Array.Empty<Material?>();
+        Assert.Null(r.SharedMaterial);
+        Assert.NotNull(r.Material);
+        Assert.Equal(1, r.MaterialCount);
     }
 
     [Fact]
