@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Draws a mesh at its object's transform. Renderers that share a mesh and a material state are
+/// drawn together in one instanced call; the material's colour travels per instance, so a blue
+/// and a red soldier of the same model still share a call.
+/// </summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>Puts a soft dark disc on the ground under the object.</summary>
+    public bool CastShadows { get; set; }
+
+    /// <summary>Radius of the blob shadow in world units; 0 sizes it from the object's bounds.</summary>
+    public float ShadowRadius { get; set; }
+
+    /// <summary>The mesh's box in world space (empty at the object's position without a mesh).</summary>
+    public Bounds Bounds => Mesh == null
+        ? new Bounds(Transform.Position, Transform.Position)
+        : Mesh.Bounds.Transformed(Transform.WorldMatrix);
+
+    public MeshRenderer() { }
+
+    public MeshRenderer(Mesh mesh, Material material)
+    {
+        Mesh = mesh;
+        SharedMaterial = material;
+    }
+
+    /// <summary>Sets mesh and shared material in one go (convenient right after AddComponent).</summary>
+    public MeshRenderer Set(Mesh mesh, Material material, bool castShadows = false)
+    {
+        Mesh = mesh;
+        SharedMaterial = material;
+        CastShadows = castShadows;
+        return this;
+    }
+
+    internal static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+}

@@ -1,0 +1,9 @@
+namespace Engine.Rendering;
+
+/// <summary>The passes of a frame, in drawing order.</summary>
+public enum RenderPass
+{
+    Opaque,
+    Shadows,
+    Transparent,
+}

@@ -1,0 +1,22 @@
+namespace Engine.Rendering;
+
+/// <summary>Figures of the last frame drawn in the window (a debug overlay or a benchmark reads them).</summary>
+public static class RenderStats
+{
+    public static int DrawCalls { get; private set; }
+    public static int Triangles { get; private set; }
+    /// <summary>Mesh instances drawn (a crowd of 300 soldiers counts 300).</summary>
+    public static int Instances { get; private set; }
+    /// <summary>Renderers skipped because they were out of view.</summary>
+    public static int Culled { get; private set; }
+    public static long FramesDrawn { get; private set; }
+
+    internal static void Record(RenderPlan plan)
+    {
+        DrawCalls = plan.DrawCalls;
+        Triangles = plan.Triangles;
+        Instances = plan.InstanceCount;
+        Culled = plan.Culled;
+        FramesDrawn++;
+    }
+}

@@ -1,0 +1,123 @@
+using Engine.Platform;
+using Engine.Rendering.Gpu;
+using Raylib_cs;
+
+namespace Engine.Rendering.Textures;
+
+/// <summary>
+/// Pixels made in code (see <see cref="Canvas2D"/>), rows from the top of the image down. The
+/// GPU copy is made on first use in a window and refreshed after <see cref="Apply"/>; headless
+/// runs keep only the pixels. On a surface, uv (0, 0) is the image's bottom-left corner.
+/// </summary>
+public sealed class Texture : IGpuResource
+{
+    private readonly Color32[] _pixels;
+    private uint _gpuId;
+    private int _gpuVersion = -1;
+    private TextureFilter _filter = TextureFilter.Bilinear;
+    private TextureWrap _wrap = TextureWrap.Repeat;
+    private bool _samplingDirty = true;
+
+    public Texture(int width, int height, string name = "texture")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs at least one pixel");
+        Width = width;
+        Height = height;
+        Name = name;
+        _pixels = new Color32[width * height];
+    }
+
+    /// <summary>Takes the pixels (width × height, row by row from the top).</summary>
+    public Texture(int width, int height, Color32[] pixels, string name = "texture") : this(width, height, name)
+    {
+        if (pixels.Length != width * height) throw new ArgumentException($"{width}×{height} needs {width * height} pixels, got {pixels.Length}");
+        pixels.CopyTo(_pixels, 0);
+    }
+
+    /// <summary>A one-colour texture (white is what untextured surfaces sample).</summary>
+    public static Texture Solid(Color color, int size = 1, string name = "solid")
+    {
+        var t = new Texture(size, size, name);
+        Array.Fill(t._pixels, color.ToColor32());
+        return t;
+    }
+
+    public string Name { get; set; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>The pixels, editable; call <see cref="Apply"/> afterwards so the GPU copy follows.</summary>
+    public Span<Color32> Pixels => _pixels;
+
+    public int Version { get; private set; }
+
+    public TextureFilter Filter
+    {
+        get => _filter;
+        set { _filter = value; _samplingDirty = true; }
+    }
+
+    public TextureWrap Wrap
+    {
+        get => _wrap;
+        set { _wrap = value; _samplingDirty = true; }
+    }
+
+    public Color32 GetPixel(int x, int y) => _pixels[y * Width + x];
+
+    public void SetPixel(int x, int y, Color32 c) => _pixels[y * Width + x] = c;
+
+    /// <summary>Marks the pixels changed; the GPU copy is refreshed before the next draw.</summary>
+    public void Apply() => Version++;
+
+    /// <summary>
+    /// The raylib texture for 2D drawing (DrawTexturePro and the like), uploaded or refreshed
+    /// now. Without a window it is an empty handle (id 0) and nothing is uploaded.
+    /// </summary>
+    public Texture2D GetRaylibTexture()
+    {
+        uint id = GpuId();
+        return new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    internal unsafe uint GpuId()
+    {
+        if (!Screen.HasWindow) return 0;
+        if (_gpuId == 0 || _gpuVersion != Version)
+        {
+            fixed (Color32* p = _pixels)
+            {
+                if (_gpuId == 0)
+                {
+                    _gpuId = Rlgl.LoadTexture(p, Width, Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                    GpuResources.Track(this);
+                }
+                else Rlgl.UpdateTexture(_gpuId, 0, 0, Width, Height, PixelFormat.UncompressedR8G8B8A8, p);
+            }
+            _gpuVersion = Version;
+            _samplingDirty = true;
+        }
+        if (_samplingDirty && _gpuId != 0)
+        {
+            int f = _filter == TextureFilter.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+            int w = _wrap == TextureWrap.Repeat ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP;
+            Rlgl.TextureParameters(_gpuId, Rlgl.TEXTURE_MIN_FILTER, f);
+            Rlgl.TextureParameters(_gpuId, Rlgl.TEXTURE_MAG_FILTER, f);
+            Rlgl.TextureParameters(_gpuId, Rlgl.TEXTURE_WRAP_S, w);
+            Rlgl.TextureParameters(_gpuId, Rlgl.TEXTURE_WRAP_T, w);
+            _samplingDirty = false;
+        }
+        return _gpuId;
+    }
+
+    /// <summary>Frees the GPU copy (made again on next use).</summary>
+    public void ReleaseGpu()
+    {
+        if (_gpuId != 0 && Screen.HasWindow) Rlgl.UnloadTexture(_gpuId);
+        _gpuId = 0;
+        _gpuVersion = -1;
+        GpuResources.Forget(this);
+    }
+
+    public override string ToString() => $"{Name} ({Width}×{Height})";
+}
