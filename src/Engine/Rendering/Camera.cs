@@ -206,7 +206,7 @@ public sealed class Camera : Component, IRenderListItem
 
     private float CurrentShakeAmplitude => _shakeDuration <= 0 ? 0 : _shakeStrength * Math.Clamp(_shakeLeft / _shakeDuration, 0f, 1f);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_shakeLeft <= 0) return;
         float dt = Runtime.Current.UnscaledDeltaTime;
@@ -223,8 +223,8 @@ public sealed class Camera : Component, IRenderListItem
         ShakeOffset = new Vector2(MathF.Sin(_shakeClock * 71f) * MathF.Cos(_shakeClock * 23f), MathF.Sin(_shakeClock * 53f + 1.3f)) * a;
     }
 
-    protected internal override void OnEnable() => RenderSystem.Current.Register(this);
-    protected internal override void OnDisable() => RenderSystem.Current.Unregister(this);
+    protected override void OnEnable() => RenderSystem.Current.Register(this);
+    protected override void OnDisable() => RenderSystem.Current.Unregister(this);
 
-    protected internal override void OnCloned(Component source) => _renderListIndex = -1;
+    protected override void OnCloned(Component source) => _renderListIndex = -1;
 }

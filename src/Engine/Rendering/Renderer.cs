@@ -87,10 +87,10 @@ public abstract class Renderer : Component, IRenderListItem
         _owned[i] = false;
     }
 
-    protected internal sealed override void OnEnable() => RenderSystem.Current.Register(this);
-    protected internal sealed override void OnDisable() => RenderSystem.Current.Unregister(this);
+    protected sealed override void OnEnable() => RenderSystem.Current.Register(this);
+    protected sealed override void OnDisable() => RenderSystem.Current.Unregister(this);
 
-    protected internal override void OnCloned(Component source)
+    protected override void OnCloned(Component source)
     {
         // The copy starts out sharing whatever the source drew with; its own copy is made on demand.
         _owned = new bool[_materials.Length];

@@ -38,8 +38,8 @@ public sealed class TextMesh : Component, IRenderListItem
 
     public int SortingOrder { get; set; }
 
-    protected internal override void OnEnable() => RenderSystem.Current.Register(this);
-    protected internal override void OnDisable() => RenderSystem.Current.Unregister(this);
+    protected override void OnEnable() => RenderSystem.Current.Register(this);
+    protected override void OnDisable() => RenderSystem.Current.Unregister(this);
 
-    protected internal override void OnCloned(Component source) => _renderListIndex = -1;
+    protected override void OnCloned(Component source) => _renderListIndex = -1;
 }
