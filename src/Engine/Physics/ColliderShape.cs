@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -9,15 +10,29 @@ namespace Engine.Physics;
 /// </summary>
 internal sealed class ColliderShape : TransformedShape
 {
-    public ColliderShape(RigidBodyShape primitive, in JVector translation, in JMatrix rotation, PhysicsCollider collider, int layer)
-        : base(primitive, translation, rotation)
+    public ColliderShape(RigidBodyShape primitive, Vector3 offset, Quaternion rotation, PhysicsCollider collider, int layer)
+        : base(primitive, offset, JMatrix.CreateFromQuaternion(rotation))
     {
         Collider = collider;
         Layer = layer;
+        Offset = offset;
+        Rotation = rotation;
     }
 
     public PhysicsCollider Collider { get; }
 
     /// <summary>The collider object's layer, cached for the broad-phase filter.</summary>
     public int Layer;
+
+    /// <summary>Where the primitive sits in the body frame (the same placement Jitter holds, kept for exact zone tests).</summary>
+    public Vector3 Offset { get; private set; }
+    public Quaternion Rotation { get; private set; }
+
+    public void Place(Vector3 offset, Quaternion rotation)
+    {
+        Offset = offset;
+        Rotation = rotation;
+        Translation = offset;
+        Transformation = JMatrix.CreateFromQuaternion(rotation);
+    }
 }

@@ -3,6 +3,7 @@ using Engine.Platform;
 using Engine.Scene;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -220,7 +221,7 @@ public sealed class PhysicsWorld : IEngineSystem
                 if (resize)
                 {
                     c.ResizePrimitive(shape.OriginalShape, scale);
-                    shape.Translation = c.Center * scale;
+                    shape.Place(c.Center * scale, Quaternion.Identity);
                 }
                 c._staticBody.Position = t.Position;
                 c._staticBody.Orientation = t.Rotation;
@@ -233,8 +234,7 @@ public sealed class PhysicsWorld : IEngineSystem
                 if (!resize && Vector3.DistanceSquared(offset, c._syncedOffset) < SamePositionSq
                     && MathF.Abs(Quaternion.Dot(rotation, c._syncedRotation)) > SameRotationDot) continue;
                 if (resize) c.ResizePrimitive(shape.OriginalShape, scale);
-                shape.Translation = offset;
-                shape.Transformation = JMatrix.CreateFromQuaternion(rotation);
+                shape.Place(offset, rotation);
                 c._syncedOffset = offset;
                 c._syncedRotation = rotation;
                 body.SetMassInertia(rb.Mass);
@@ -300,7 +300,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (rb != null)
         {
             RelativePose(c, rb, out var offset, out var rotation);
-            shape = new ColliderShape(primitive, offset, JMatrix.CreateFromQuaternion(rotation), c, c.Owner.Layer);
+            shape = new ColliderShape(primitive, offset, rotation, c, c.Owner.Layer);
             c._syncedOffset = offset;
             c._syncedRotation = rotation;
             var body = rb._body!;
@@ -311,7 +311,7 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         else
         {
-            shape = new ColliderShape(primitive, c.Center * scale, JMatrix.Identity, c, c.Owner.Layer);
+            shape = new ColliderShape(primitive, c.Center * scale, Quaternion.Identity, c, c.Owner.Layer);
             var body = _world.CreateRigidBody();
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.Position = t.Position;
@@ -736,8 +736,10 @@ public sealed class PhysicsWorld : IEngineSystem
                 if (!_layers.Collides(layer, other.Layer)) continue;
                 var otherOrientation = body.Orientation;
                 var otherPosition = body.Position;
-                if (!NarrowPhase.Overlap(shape, other, orientation, otherOrientation, position, otherPosition)) continue;
-                next.Add(other.Collider);
+                bool overlaps = shape is SphereShape sphere
+                    ? ZoneOverlap.Sphere(sphere, position, other, otherPosition, otherOrientation)
+                    : NarrowPhase.Overlap(shape, other, orientation, otherOrientation, position, otherPosition);
+                if (overlaps) next.Add(other.Collider);
             }
             var before = zone._inside!;
             Compare(zone, before, next);
