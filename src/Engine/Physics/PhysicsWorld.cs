@@ -57,6 +57,7 @@ public sealed class PhysicsWorld : IEngineSystem
         get => _world.Gravity;
         set
         {
+            if (_shutdown) return;
             _world.Gravity = value;
             // Sleeping bodies would not notice a new gravity.
             foreach (var rb in _bodies)
