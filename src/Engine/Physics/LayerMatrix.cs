@@ -1,0 +1,42 @@
+using Jitter2.Collision;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Which of the 32 layers collide with which (symmetric, all pairs on by default). It is also
+/// the world's broad-phase filter, so ignored pairs never reach the narrow phase.
+/// </summary>
+internal sealed class LayerMatrix : IBroadPhaseFilter
+{
+    public const int LayerCount = 32;
+
+    private readonly uint[] _collides = new uint[LayerCount];
+
+    public LayerMatrix() => Array.Fill(_collides, uint.MaxValue);
+
+    public bool Collides(int a, int b) => (_collides[a] & (1u << b)) != 0;
+
+    public void SetIgnore(int a, int b, bool ignore)
+    {
+        Check(a);
+        Check(b);
+        if (ignore)
+        {
+            _collides[a] &= ~(1u << b);
+            _collides[b] &= ~(1u << a);
+        }
+        else
+        {
+            _collides[a] |= 1u << b;
+            _collides[b] |= 1u << a;
+        }
+    }
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        proxyA is not ColliderShape a || proxyB is not ColliderShape b || Collides(a.Layer, b.Layer);
+
+    private static void Check(int layer)
+    {
+        if (layer < 0 || layer >= LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), "layers are 0 to 31");
+    }
+}

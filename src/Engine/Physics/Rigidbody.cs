@@ -1,0 +1,222 @@
+using System.Numerics;
+using Engine.Scene;
+using Jitter2.Dynamics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Puts an object under physics. Dynamic bodies are simulated and write their pose into the
+/// transform after each step (moving the transform by code teleports them); kinematic bodies
+/// follow their transform, driven by velocity so they shove dynamic bodies instead of jumping
+/// through them. Colliders on this object and its children (up to another Rigidbody) are its shape.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    /// <summary>Jitter's own defaults at 50 steps a second: a little air that lets free bodies settle.</summary>
+    public const float DefaultDrag = 0.1f;
+    public const float DefaultAngularDrag = 0.25f;
+
+    private bool _isKinematic;
+    private bool _useGravity = true;
+    private float _mass = 1f;
+    private bool _continuous;
+    private float _drag = DefaultDrag;
+    private float _angularDrag = DefaultAngularDrag;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+
+    // Added forces wait for the next step; Force and Acceleration then act over that step.
+    internal Vector3 _pendingLinearRate;
+    internal Vector3 _pendingLinearDelta;
+    internal Vector3 _pendingTorque;
+    internal Vector3 _pendingAngularImpulse;
+    internal Vector3 _pendingAngularRate;
+    internal Vector3 _pendingAngularDelta;
+    internal bool _hasPending;
+
+    /// <summary>The step length the body's damping was worked out for; drag is per second, Jitter's damping per step.</summary>
+    internal float _dampingStep = -1f;
+
+    // ---- runtime state, owned by PhysicsWorld (dropped on copies) ----
+    internal PhysicsWorld? _world;
+    internal RigidBody? _body;
+    internal int _index = -1;
+    internal List<PhysicsCollider> _colliders = new();
+    internal bool _fresh;
+    internal bool _driving;
+    internal bool _wasActive;
+    internal int _syncedVersion;
+    internal Vector3 _lastPosition;
+    internal Quaternion _lastRotation;
+    internal Vector3 _targetPosition;
+    internal Quaternion _targetRotation;
+
+    /// <summary>Kinematic bodies follow the transform and are not moved by forces, gravity or contacts.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            _world?.ApplyMotionType(this);
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (_body != null)
+            {
+                _body.AffectedByGravity = value;
+                if (value) _body.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>Mass in kilograms (default 1); the inertia follows the shapes.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), "mass must be positive");
+            _mass = value;
+            _body?.SetMassInertia(value);
+        }
+    }
+
+    /// <summary>Continuous collision detection, for bodies fast enough to pass through thin colliders.</summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            if (_body != null) _body.EnableCcd = value;
+        }
+    }
+
+    /// <summary>Linear drag per second: without contacts the velocity decays as e^(-Drag * t).</summary>
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            if (!(value >= 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), "drag must be zero or more");
+            _drag = value;
+            _dampingStep = -1f;
+        }
+    }
+
+    /// <summary>Angular drag per second, as <see cref="Drag"/> for the spin.</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            if (!(value >= 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), "drag must be zero or more");
+            _angularDrag = value;
+            _dampingStep = -1f;
+        }
+    }
+
+    /// <summary>World velocity in units per second; zero while the body sleeps.</summary>
+    public Vector3 Velocity
+    {
+        get => _body != null ? (Vector3)_body.Velocity : _velocity;
+        set
+        {
+            if (_body == null) { _velocity = value; return; }
+            _body.Velocity = value;
+            if (value != Vector3.Zero) _body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>World angular velocity in radians per second (axis times rate).</summary>
+    public Vector3 AngularVelocity
+    {
+        get => _body != null ? (Vector3)_body.AngularVelocity : _angularVelocity;
+        set
+        {
+            if (_body == null) { _angularVelocity = value; return; }
+            _body.AngularVelocity = value;
+            if (value != Vector3.Zero) _body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>The magnitude of <see cref="Velocity"/>.</summary>
+    public float Speed => Velocity.Length();
+
+    /// <summary>At rest long enough for the solver to stop simulating it (woken by contacts, forces or velocity).</summary>
+    public bool IsSleeping => _body != null && !_body.IsActive;
+
+    public void WakeUp() => _body?.SetActivationState(true);
+
+    /// <summary>Stops the linear motion; the spin is kept, as when setting <see cref="Velocity"/> to zero.</summary>
+    public void SetVelocityZero() => Velocity = Vector3.Zero;
+
+    /// <summary>
+    /// Adds a force, acceleration, impulse or velocity change. Everything added is applied at the
+    /// start of the next physics step (Force and Acceleration over that step); kinematic bodies ignore it.
+    /// </summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        switch (mode)
+        {
+            case ForceMode.Force: _pendingLinearRate += force / _mass; break;
+            case ForceMode.Acceleration: _pendingLinearRate += force; break;
+            case ForceMode.Impulse: _pendingLinearDelta += force / _mass; break;
+            case ForceMode.VelocityChange: _pendingLinearDelta += force; break;
+            default: throw new ArgumentOutOfRangeException(nameof(mode));
+        }
+        _hasPending = true;
+    }
+
+    /// <summary>Adds a torque (world axes) in the same way as <see cref="AddForce"/>; Force and Impulse go through the inertia.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        switch (mode)
+        {
+            case ForceMode.Force: _pendingTorque += torque; break;
+            case ForceMode.Acceleration: _pendingAngularRate += torque; break;
+            case ForceMode.Impulse: _pendingAngularImpulse += torque; break;
+            case ForceMode.VelocityChange: _pendingAngularDelta += torque; break;
+            default: throw new ArgumentOutOfRangeException(nameof(mode));
+        }
+        _hasPending = true;
+    }
+
+    internal void ClearPending()
+    {
+        _pendingLinearRate = _pendingLinearDelta = Vector3.Zero;
+        _pendingTorque = _pendingAngularImpulse = _pendingAngularRate = _pendingAngularDelta = Vector3.Zero;
+        _hasPending = false;
+    }
+
+    /// <summary>The velocities a body starts with when it is (re)created.</summary>
+    internal (Vector3 linear, Vector3 angular) TakeStartVelocities()
+    {
+        var v = (_velocity, _angularVelocity);
+        _velocity = _angularVelocity = Vector3.Zero;
+        return v;
+    }
+
+    protected internal override void OnEnable() => Physics.World.AddBody(this);
+
+    protected internal override void OnDisable() => _world?.RemoveBody(this);
+
+    protected internal override void OnCloned(Component source)
+    {
+        _world = null;
+        _body = null;
+        _index = -1;
+        _dampingStep = -1f;
+        _colliders = new List<PhysicsCollider>();
+        _velocity = _angularVelocity = Vector3.Zero;
+        ClearPending();
+    }
+}
