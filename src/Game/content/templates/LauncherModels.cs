@@ -1,0 +1,77 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace DiceSiege;
+
+/// <summary>
+/// Low-poly meshes of the launchers: a wheeled catapult whose arm ends in a cup for the die,
+/// painted in the side's colour. The model faces +z (toward the enemy for the player's launcher).
+/// </summary>
+public static class LauncherModels
+{
+    public static readonly Color Blue = Color.FromHex("#2f7bf0");
+    public static readonly Color Red = Color.FromHex("#e8452c");
+    public static readonly Color Wood = Color.FromHex("#a8733f");
+    public static readonly Color DarkWood = Color.FromHex("#6e4522");
+    public static readonly Color Iron = Color.FromHex("#5b6470");
+
+    /// <summary>Where the arm turns, in the model's space.</summary>
+    public static readonly Vector3 ArmPivot = new(0, 0.7f, 0);
+    /// <summary>Length of the arm from the pivot to the cup's floor.</summary>
+    public const float ArmLength = 0.95f;
+    /// <summary>The arm leans back this far (degrees about x) while loaded.</summary>
+    public const float ArmRestAngle = -35f;
+    /// <summary>Edge of the (cube) die the cup holds.</summary>
+    public const float DieSize = 0.5f;
+
+    /// <summary>The die's resting place in the cup, in the model's space (the arm at rest).</summary>
+    public static Vector3 DieSlot
+    {
+        get
+        {
+            float a = ArmRestAngle * MathF.PI / 180f;
+            var cup = ArmPivot + new Vector3(0, MathF.Cos(a), MathF.Sin(a)) * ArmLength;
+            return cup + new Vector3(0, DieSize / 2 + 0.02f, 0);
+        }
+    }
+
+    /// <summary>The frame: a painted base with wheels and two uprights holding the axle.</summary>
+    public static Mesh Frame(Color side)
+    {
+        var mb = new MeshBuilder();
+        mb.AddBox(new Vector3(0, 0.3f, 0), new Vector3(1.1f, 0.22f, 1.5f), side);
+        mb.AddBox(new Vector3(0, 0.44f, 0.55f), new Vector3(0.9f, 0.08f, 0.3f), side.Shade(0.8f));
+        var wheel = Primitives.Cylinder(0.24f, 0.12f, 10, DarkWood);
+        var onSide = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        foreach (var x in new[] { -0.62f, 0.62f })
+            foreach (var z in new[] { -0.5f, 0.5f })
+                mb.Append(wheel, new Vector3(x, 0.24f, z), onSide, Vector3.One);
+        foreach (var x in new[] { -0.42f, 0.42f })
+            mb.AddBox(new Vector3(x, 0.58f, 0), new Vector3(0.12f, 0.5f, 0.16f), Wood);
+        mb.Append(Primitives.Cylinder(0.06f, 0.96f, 8, Iron), ArmPivot, onSide, Vector3.One);
+        // A padded bar the arm strikes when it throws.
+        mb.AddBox(new Vector3(0, 1.05f, 0.42f), new Vector3(0.96f, 0.1f, 0.1f), DarkWood);
+        foreach (var x in new[] { -0.42f, 0.42f })
+            mb.AddBox(new Vector3(x, 0.8f, 0.42f), new Vector3(0.1f, 0.5f, 0.1f), Wood);
+        return mb.Build("launcher frame");
+    }
+
+    /// <summary>The throwing arm, along +y from its pivot, with the cup at its end.</summary>
+    public static Mesh Arm(Color side)
+    {
+        var mb = new MeshBuilder();
+        mb.AddBox(new Vector3(0, ArmLength / 2, 0), new Vector3(0.1f, ArmLength, 0.1f), Wood);
+        mb.Append(Primitives.Frustum(0.2f, 0.34f, 0.16f, 10, side), new Vector3(0, ArmLength - 0.04f, 0));
+        mb.Append(Primitives.Cylinder(0.36f, 0.04f, 10, side.Shade(0.7f)), new Vector3(0, ArmLength + 0.06f, 0));
+        return mb.Build("launcher arm");
+    }
+
+    /// <summary>A plain white cube with the side's colour on its edges, for the stand-in die.</summary>
+    public static Mesh PlaceholderDie(Color side)
+    {
+        var mb = new MeshBuilder();
+        mb.AddBox(Vector3.Zero, new Vector3(DieSize), Color.White);
+        mb.AddBox(Vector3.Zero, new Vector3(DieSize * 1.02f, DieSize * 0.2f, DieSize * 0.2f), side);
+        return mb.Build("die");
+    }
+}
