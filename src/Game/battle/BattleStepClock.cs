@@ -8,6 +8,15 @@ internal sealed class BattleStepClock : IEngineSystem
     private static BattleStepClock? s_clock;
     private static Runtime? s_runtime;
 
+    static BattleStepClock()
+    {
+        GameState.OnReset(() =>
+        {
+            s_clock = null;
+            s_runtime = null;
+        });
+    }
+
     public long Step { get; private set; }
 
     public void FixedStep(float dt) => Step++;

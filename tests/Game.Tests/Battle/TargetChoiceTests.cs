@@ -115,4 +115,51 @@ public class TargetChoiceTests
         float walk = (marcher.Speed + enemy.Speed) / 60f * 2f;
         Assert.InRange(closestBeforeSwitch, radius - walk, radius + walk);
     }
+
+    [Fact]
+    public void A_soldier_added_during_a_physics_step_is_seen_by_the_soldiers_stepping_after_it()
+    {
+        using var f = new BattleField();
+        Globals.Instance.curGameType = Globals.GameType.GameReday;
+        var early = f.Spawn<SwordsmanRole>(true, new Vector3(-3, 0, -5));
+        var adder = new Engine.Scene.SceneObject("die").AddComponent<AddInStep>();
+        var late = f.Spawn<SwordsmanRole>(true, new Vector3(3, 0, -5));
+        var probe = new Engine.Scene.SceneObject("probe").AddComponent<TargetProbe>();
+        var newcomer = f.Spawn<SwordsmanRole>(false, new Vector3(3, 0, -3), join: false);
+        f.G.Frames(2);
+        probe.Watched = late;
+        Globals.Instance.curGameType = Globals.GameType.GameIng;
+        f.G.Frames(3, dt: 0.02f); // both march on the castle; the side's copy is in use
+        Assert.Same(f.EnemyCastle, late.m_tagetRole);
+
+        adder.Add = newcomer;
+        f.G.Frames(1, dt: 0.02f);
+
+        Assert.Same(newcomer, probe.SeenInSameStep);
+        Assert.Same(newcomer, late.m_tagetRole);
+    }
+
+    // Stands in for a die that makes soldiers in its own physics step.
+    private sealed class AddInStep : Engine.Scene.Behaviour
+    {
+        public Role? Add;
+
+        protected override void FixedUpdate()
+        {
+            if (Add == null) return;
+            RoleInfo.Instance.AddRole(Add);
+            Add = null;
+        }
+    }
+
+    private sealed class TargetProbe : Engine.Scene.Behaviour
+    {
+        public Role? Watched;
+        public Role? SeenInSameStep;
+
+        protected override void FixedUpdate()
+        {
+            if (Watched != null) SeenInSameStep = Watched.m_tagetRole;
+        }
+    }
 }

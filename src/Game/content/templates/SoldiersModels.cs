@@ -79,7 +79,7 @@ internal static class SoldiersModels
         Vector3 Arc(int i)
         {
             float a = -1.25f + 2.5f * i / staves;
-            return new Vector3(0, MathF.Sin(a) * 0.42f, MathF.Cos(a) * 0.2f);
+            return new Vector3(0, MathF.Sin(a) * 0.5f, MathF.Cos(a) * 0.28f);
         }
         for (int i = 0; i < staves; i++)
         {
@@ -89,11 +89,11 @@ internal static class SoldiersModels
             var dir = b - a;
             float len = dir.Length();
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(dir.Z, dir.Y));
-            mb.Append(Primitives.Box(new Vector3(0.05f, len + 0.02f, 0.05f), Leather), mid, rot, Vector3.One);
+            mb.Append(Primitives.Box(new Vector3(0.06f, len + 0.02f, 0.06f), Leather), mid, rot, Vector3.One);
         }
         var top = Arc(0);
         mb.AddBox(new Vector3(0, 0, top.Z), new Vector3(0.015f, MathF.Abs(top.Y) * 2, 0.015f), new Color(0.95f, 0.95f, 0.9f));
-        mb.AddBox(new Vector3(0, 0, 0.2f), new Vector3(0.07f, 0.1f, 0.07f), TeamDark(p));
+        mb.AddBox(new Vector3(0, 0, 0.28f), new Vector3(0.08f, 0.12f, 0.08f), TeamDark(p));
         return mb.Build("bow");
     });
 
@@ -139,10 +139,10 @@ internal static class SoldiersModels
         mb.AddBox(new Vector3(-0.09f, 0.2f, 0), new Vector3(0.13f, 0.4f, 0.15f), Trousers);
         mb.AddBox(new Vector3(0.09f, 0.2f, 0), new Vector3(0.13f, 0.4f, 0.15f), Trousers);
         mb.Append(Primitives.Capsule(0.2f, 0.58f, 8, 2, Team(p)), new Vector3(0, 0.64f, 0));
-        mb.AddBox(new Vector3(0, 0.47f, 0), new Vector3(0.42f, 0.06f, 0.42f), Leather);
+        mb.Append(Primitives.Cylinder(0.215f, 0.06f, 8, Leather), new Vector3(0, 0.47f, 0));
         mb.AddBox(new Vector3(-0.25f, 0.64f, 0), new Vector3(0.1f, 0.32f, 0.1f), Team(p));
         mb.Append(Primitives.Sphere(0.15f, 1, Skin), new Vector3(0, 1.04f, 0));
-        mb.Append(Primitives.Frustum(0.18f, 0.03f, 0.12f + helmetTip, 8, TeamDark(p)), new Vector3(0, 1.16f + helmetTip * 0.5f, 0));
+        mb.Append(Primitives.Frustum(0.165f, 0.03f, 0.12f + helmetTip, 8, TeamDark(p)), new Vector3(0, 1.18f + helmetTip * 0.5f, -0.02f));
         return mb;
     }
 

@@ -63,8 +63,9 @@ public static class SoldiersTemplates
     public static SceneObject BuildArcher(bool player)
     {
         var root = Body(Archer, player, radius: 0.25f, height: 1.15f, agentRadius: 0.3f);
-        // The bow is drawn back rather than swung: a small pull toward the chest.
-        Dress(root, SoldiersModels.ArcherBody(player), SoldiersModels.Bow(player), SoldiersModels.BowPivot, Quaternion.Identity);
+        // The bow is canted so its arc reads from the battle camera, and drawn back rather than swung.
+        Dress(root, SoldiersModels.ArcherBody(player), SoldiersModels.Bow(player), SoldiersModels.BowPivot,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.9f));
         var pose = root.GetComponent<SoldiersPose>()!;
         root.GetComponent<Animator>()!.SwingAngle = 12f;
         pose.Weapon!.LocalPosition = SoldiersModels.BowPivot;
