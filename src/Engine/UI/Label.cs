@@ -13,6 +13,8 @@ public sealed class Label : Graphic
 {
     private string _text = "";
     private readonly List<TextLayout.Line> _lines = new();
+    private (string text, float px, float w, float h, TextAnchor align, bool wrap, bool shrink, float spacing, uint font) _laidOut;
+    private float _laidOutSize;
 
     public Label() => RaycastTarget = false;
 
@@ -41,6 +43,12 @@ public sealed class Label : Graphic
     public Vector2 ShadowOffset { get; set; }
     public UiColor ShadowColor { get; set; } = new(0, 0, 0, 0.45f);
 
+    protected internal override void OnCloned(Engine.Scene.Component source)
+    {
+        base.OnCloned(source);
+        _laidOut = default;
+    }
+
     internal override void Draw(in UiFrame frame, float scale)
     {
         var color = DrawColor;
@@ -58,8 +66,15 @@ public sealed class Label : Graphic
 
         var family = UiFonts.HasCjk(_text) ? UiFonts.Family.Cjk : Bold ? UiFonts.Family.Bold : UiFonts.Family.Regular;
         var font = UiFonts.Get(family, px);
-        float Measure(string s, float size) => Raylib.MeasureTextEx(font, s, size, 0).X;
-        float size = TextLayout.Arrange(_text, px, boxW, boxH, Alignment, Wrap, ShrinkToFit, LineSpacing, Measure, _lines);
+        // Lay out again only when something that matters changed (most labels are still from frame to frame).
+        var key = (_text, px, boxW, boxH, Alignment, Wrap, ShrinkToFit, LineSpacing, font.Texture.Id);
+        if (key != _laidOut)
+        {
+            _laidOut = key;
+            _laidOutSize = TextLayout.Arrange(_text, px, boxW, boxH, Alignment, Wrap, ShrinkToFit, LineSpacing,
+                (s, size) => Raylib.MeasureTextEx(font, s, size, 0).X, _lines);
+        }
+        float size = _laidOutSize;
 
         var pivot = UiDraw.ToWindow(Vector2.Transform(Vector2.Zero, m), scale);
         // The pivot measured from the box's top-left corner, in pixels, y down.
@@ -80,7 +95,7 @@ public sealed class Label : Graphic
             if (outline > 0.2f && OutlineColor.A > 0)
             {
                 var oc = OutlineColor.WithAlpha(OutlineColor.A * alpha).ToRaylib();
-                int steps = outline > 2.5f ? 16 : 8;
+                int steps = outline > 3.5f ? 12 : 8;
                 for (int k = 0; k < steps; k++)
                 {
                     float a = k * MathF.Tau / steps;

@@ -29,7 +29,7 @@ public static class Synth
         for (int i = 0; i < b.Length; i++)
         {
             float t = (float)i / sampleRate;
-            double hz = fromHz * Math.Pow(ratio, dur > 0 ? t / dur : 0);
+            double hz = ratio == 1.0 ? fromHz : fromHz * Math.Pow(ratio, dur > 0 ? t / dur : 0);
             b.Data[i] = Oscillator(wave, phase, rng) * env.At(t, dur) * volume;
             phase += hz / sampleRate;
             phase -= Math.Floor(phase);

@@ -18,7 +18,7 @@ internal static class UiFonts
     private static readonly Dictionary<(int family, int size), Font> Cache = new();
     private static readonly SortedSet<int> Extra = new();
     private static bool _extraChanged;
-    private static bool _resolved;
+    private static bool _resolved, _warnedNoCjk;
     private static string? _bold, _regular, _cjk;
 
     public enum Family { Regular, Bold, Cjk }
@@ -53,6 +53,11 @@ internal static class UiFonts
         {
             UnloadAll();
             _extraChanged = false;
+        }
+        if (family == Family.Cjk && _cjk == null && !_warnedNoCjk)
+        {
+            _warnedNoCjk = true;
+            Log.Warning("no Chinese font on this machine (fc-list :lang=zh found none); Chinese labels show as boxes");
         }
         string? path = family switch
         {
