@@ -24,7 +24,7 @@ public sealed class ButtonTests
     private static (TestRuntime t, ScriptedInput input, Button button, WorldProbe world) Setup()
     {
         var t = new TestRuntime();
-        SetScreen(450, 1000);
+        _ = SetScreen(450, 1000); // the default size, left as it is
         var input = new ScriptedInput();
         Input.Source = input;
         var canvas = Ui.Canvas();

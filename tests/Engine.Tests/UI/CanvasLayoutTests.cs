@@ -15,7 +15,7 @@ public sealed class CanvasLayoutTests
     public void The_whole_reference_area_fits_the_window(int w, int h, float scale, float canvasW, float canvasH)
     {
         using var t = new TestRuntime();
-        SetScreen(w, h);
+        using var screen = SetScreen(w, h);
         var canvas = Ui.Canvas();
         Assert.Equal(scale, canvas.ScaleFactor, 4);
         Assert.Equal(canvasW, canvas.Size.X, 2);
@@ -35,7 +35,7 @@ public sealed class CanvasLayoutTests
         float posX, float posY, float sdX, float sdY, float x, float y, float width, float height)
     {
         using var t = new TestRuntime();
-        SetScreen(450, 1000);
+        using var screen = SetScreen(450, 1000);
         var canvas = Ui.Canvas();
         var rt = Ui.Node(canvas.Transform, "r");
         rt.AnchorMin = new(aminX, aminY);
@@ -50,7 +50,7 @@ public sealed class CanvasLayoutTests
     public void Rotation_and_scale_act_about_the_pivot_and_carry_to_children()
     {
         using var t = new TestRuntime();
-        SetScreen(450, 1000);
+        using var screen = SetScreen(450, 1000);
         var canvas = Ui.Canvas();
         var parent = Ui.Node(canvas.Transform, "p").Place(new(0.5f), Vector2.Zero, new(200, 100));
         parent.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
@@ -65,7 +65,7 @@ public sealed class CanvasLayoutTests
     public void Moving_the_transform_moves_the_anchored_position_and_back()
     {
         using var t = new TestRuntime();
-        SetScreen(450, 1000);
+        using var screen = SetScreen(450, 1000);
         var canvas = Ui.Canvas();
         var bar = Ui.Node(canvas.Transform, "bar").Place(new(0.5f), new(0, -200), new(700, 80));
         var needle = Ui.Node(bar.Transform, "needle").Place(new(0.5f), Vector2.Zero, new(12, 90));
@@ -90,11 +90,11 @@ public sealed class CanvasLayoutTests
     public void Edge_anchored_widgets_keep_their_anchored_position_when_the_window_changes()
     {
         using var t = new TestRuntime();
-        SetScreen(450, 1000);
+        using var screen = SetScreen(450, 1000);
         var canvas = Ui.Canvas();
         var badge = Ui.Node(canvas.Transform, "badge").Place(new(1, 1), new(-20, -20), new(100, 100));
         t.Frames(1);
-        SetScreen(1280, 720);
+        using var resized = SetScreen(1280, 720);
         t.Frames(1);
         Assert.Equal(new Vector2(-20, -20), badge.AnchoredPosition);
         var r = badge.GetScreenRect();
@@ -107,7 +107,7 @@ public sealed class CanvasLayoutTests
     public void Screen_point_converts_into_a_turned_scaled_rectangle()
     {
         using var t = new TestRuntime();
-        SetScreen(450, 1000);
+        using var screen = SetScreen(450, 1000);
         var canvas = Ui.Canvas();
         var rt = Ui.Node(canvas.Transform, "r").Place(new(0.5f), Vector2.Zero, new(200, 100));
         rt.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
@@ -127,7 +127,7 @@ public sealed class CanvasLayoutTests
     public void Native_size_is_the_sprite_size_in_canvas_units()
     {
         using var t = new TestRuntime();
-        SetScreen(450, 1000);
+        using var screen = SetScreen(450, 1000);
         var canvas = Ui.Canvas();
         var img = Ui.Image(canvas.Transform, "icon", UiColor.White, Engine.UI.Drawing.UiSprites.Circle(128));
         img.RectTransform.Stretch();

@@ -49,7 +49,7 @@ public sealed class FillGeometryTests
     public void A_filled_image_covers_its_fill_amount_of_the_rectangle(FillMethod method, int origin, float amount)
     {
         using var t = new TestRuntime();
-        SetScreen(450, 1000);
+        using var screen = SetScreen(450, 1000);
         var canvas = Ui.Canvas();
         // A sliced sprite: the bar-style fills clip each slice rather than squashing the corners.
         var img = Ui.Image(canvas.Transform, "gauge", UiColor.White, UiSprites.RoundedRect(24));

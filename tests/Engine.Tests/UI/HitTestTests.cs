@@ -11,7 +11,7 @@ public sealed class HitTestTests
     public void The_topmost_raycast_target_wins_by_sorting_order_then_sibling_order()
     {
         using var t = new TestRuntime();
-        SetScreen(450, 1000);
+        using var screen = SetScreen(450, 1000);
         var centre = new Vector2(225, 500);
         var high = Ui.Canvas("High", sortingOrder: 5);
         var low = Ui.Canvas("Low", sortingOrder: 0); // made later, still below
@@ -38,7 +38,7 @@ public sealed class HitTestTests
     public void A_nested_canvas_that_overrides_sorting_rises_above_other_canvases()
     {
         using var t = new TestRuntime();
-        SetScreen(450, 1000);
+        using var screen = SetScreen(450, 1000);
         var root = Ui.Canvas("Root", sortingOrder: 0);
         var middle = Ui.Canvas("Middle", sortingOrder: 50);
         var cover = Box(middle.Transform, "cover", new(0.5f), Vector2.Zero, new(750, 1700));

@@ -13,7 +13,7 @@ public sealed class ShowcaseLayoutTests
     public void Nothing_is_cut_off_or_overlapping_in_portrait_or_landscape(int w, int h)
     {
         using var t = new TestRuntime();
-        SetScreen(w, h);
+        using var size = SetScreen(w, h);
         var s = UiShowcase.Build();
         t.Frames(2);
         var screen = new Rect(0, 0, w, h);
