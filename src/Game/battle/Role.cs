@@ -205,7 +205,7 @@ public class Role : Behaviour
             return;
         }
 
-        if (m_oldRole == null) m_oldRole = m_tagetRole;
+        if (!Alive(m_oldRole)) m_oldRole = m_tagetRole;
         SetTarget();
         var target = m_tagetRole;
         if (!Alive(target)) return;
