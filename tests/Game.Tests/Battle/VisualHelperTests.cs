@@ -75,6 +75,7 @@ public class VisualHelperTests
     public void The_camera_keeps_the_reference_width(int width, int height, float size)
     {
         using var g = new GameTestRuntime();
+        var (oldWidth, oldHeight) = (Screen.Width, Screen.Height);
         Screen.Width = width;
         Screen.Height = height;
         try
@@ -89,8 +90,8 @@ public class VisualHelperTests
         }
         finally
         {
-            Screen.Width = 450;
-            Screen.Height = 1000;
+            Screen.Width = oldWidth;
+            Screen.Height = oldHeight;
         }
     }
 
