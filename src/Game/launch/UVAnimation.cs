@@ -27,7 +27,8 @@ public class UVAnimation : Behaviour
             Enabled = false;
             return;
         }
-        _renderer.SharedMaterial?.SetColor("_TintColor", matDefaultColor);
+        // The object's own copy: tinting the shared material would tint everything drawn with it.
+        if (_renderer.SharedMaterial != null) _renderer.Material.SetColor("_TintColor", matDefaultColor);
     }
 
     protected override void Start()

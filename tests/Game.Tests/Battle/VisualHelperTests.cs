@@ -41,7 +41,8 @@ public class VisualHelperTests
         var obj = new SceneObject("water");
         var shared = new Material(ShaderKind.Unlit);
         obj.AddComponent<MeshRenderer>().Set(Primitives.Quad(), shared);
-        var uv = new UVAnimation { uvDefaultOffset = new Vector2(0.95f, 0), uvOffsetSpeed = new Vector2(0.5f, -0.25f), pauseTimer = true };
+        var tint = new Color(1, 0.5f, 0.25f);
+        var uv = new UVAnimation { uvDefaultOffset = new Vector2(0.95f, 0), uvOffsetSpeed = new Vector2(0.5f, -0.25f), pauseTimer = true, matDefaultColor = tint };
         obj.AddComponent(uv);
 
         g.Frames(7, dt: 0.02f); // 0.14 s: x passes 1 once
@@ -49,7 +50,10 @@ public class VisualHelperTests
         Assert.Equal(0.95f + 0.07f - 1f, uv.m_offset.X, 4);
         Assert.Equal(-0.035f, uv.m_offset.Y, 4);
         Assert.Equal(uv.m_offset, uv._mat!.TextureOffset);
-        Assert.NotSame(shared, uv._mat); // scrolls its own copy, not everyone's
+        Assert.NotSame(shared, uv._mat); // scrolls and tints its own copy, not everyone's
+        Assert.Equal(tint, uv._mat!.GetColor("_TintColor"));
+        Assert.Equal(Color.White, shared.GetColor("_TintColor"));
+        Assert.Equal(Vector2.Zero, shared.TextureOffset);
 
         Engine.Timing.Time.TimeScale = 0;
         g.Frames(5, dt: 0.02f);
