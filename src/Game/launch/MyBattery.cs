@@ -127,7 +127,7 @@ public class MyBattery : Behaviour
         for (int i = 1; i <= _segmentNum; i++)
         {
             float t = i / (float)_segmentNum;
-            vector3s.Add(Bezier(t, ShootPos, _mindPos, end));
+            vector3s.Add(BezierUtils.CalculateCubicBezierPoint(t, ShootPos, _mindPos, end));
         }
         ShowCurve(lineDisplay, vector3s);
     }
@@ -145,13 +145,6 @@ public class MyBattery : Behaviour
     {
         var p = Input.MousePosition;
         return new Vector3(p.X, p.Y, 0);
-    }
-
-    /// <summary>(1 − t)²·p0 + 2t(1 − t)·p1 + t²·p2.</summary>
-    internal static Vector3 Bezier(float t, Vector3 p0, Vector3 p1, Vector3 p2)
-    {
-        float u = 1 - t;
-        return u * u * p0 + 2 * t * u * p1 + t * t * p2;
     }
 
     internal static void ShowCurve(LineRenderer? line, List<Vector3> points)

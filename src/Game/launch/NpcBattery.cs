@@ -115,7 +115,7 @@ public class NpcBattery : Behaviour
         for (int i = 1; i <= _segmentNum; i++)
         {
             float t = i / (float)_segmentNum;
-            vector3s.Add(MyBattery.Bezier(t, start, _mindPos, end));
+            vector3s.Add(BezierUtils.CalculateCubicBezierPoint(t, start, _mindPos, end));
         }
         MyBattery.ShowCurve(lineDisplay, vector3s);
     }
