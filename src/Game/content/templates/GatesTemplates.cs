@@ -71,16 +71,17 @@ public static class GatesTemplates
         return root;
     }
 
-    // A flat disc rising into a low rim at its edge; white, so the material gives the colour.
+    // A flat pad with a low wall round its edge, seen from inside and out; white, so the
+    // material gives the colour.
     private static Mesh BuildDisc()
     {
-        var profile = new[]
-        {
-            new Vector2(0, 0.5f),
-            new Vector2(ZoneRadius * 0.9f, 0.5f),
-            new Vector2(ZoneRadius, 1.5f),
-            new Vector2(ZoneRadius * 1.04f, 14f),
-        };
-        return Primitives.Lathe(profile, 24, Color.White, "gate disc");
+        const float wall = 14f;
+        var outer = new[] { new Vector2(ZoneRadius, 0f), new Vector2(ZoneRadius * 1.04f, wall) };
+        var inner = new[] { new Vector2(ZoneRadius * 1.04f, wall), new Vector2(ZoneRadius, 0f) };
+        return new MeshBuilder()
+            .Append(Primitives.Disc(ZoneRadius, 24, Color.White), new Vector3(0, 0.5f, 0))
+            .Append(Primitives.Lathe(outer, 24, Color.White), Vector3.Zero)
+            .Append(Primitives.Lathe(inner, 24, Color.White), Vector3.Zero)
+            .Build("gate pad");
     }
 }

@@ -10,8 +10,8 @@ namespace DiceSiege;
 /// </summary>
 public static class MaterialsGates
 {
-    public static readonly Color BlueLook = Color.FromHex("#2f7bf0").WithAlpha(0.6f);
-    public static readonly Color RedLook = Color.FromHex("#e8452c").WithAlpha(0.6f);
+    public static readonly Color BlueLook = Color.FromHex("#2f7bf0").WithAlpha(0.7f);
+    public static readonly Color RedLook = Color.FromHex("#e8452c").WithAlpha(0.7f);
 
     /// <summary>Neutral, blue and red material names with the neutral colour, per kind.</summary>
     public static readonly (string Neutral, string Blue, string Red, Color Colour)[] Looks =
@@ -28,7 +28,7 @@ public static class MaterialsGates
     {
         foreach (var (neutral, blue, red, colour) in Looks)
         {
-            var c = colour.WithAlpha(0.6f);
+            var c = colour.WithAlpha(0.7f);
             Register(neutral, c);
             Register(blue, BlueLook);
             Register(red, RedLook);
