@@ -41,7 +41,7 @@ public class UIManager : ManagerBase
     /// <summary>Runs the named view's deactivation step; nothing when no view has that name.</summary>
     public void CloseView(string name)
     {
-        if (m_viewbase.TryGetValue(name, out var view) && view.Exists) view.Close();
+        if (m_viewbase.TryGetValue(name, out var view) && view.Exists) view.Deactivate();
     }
 
     public override void Depose() { }

@@ -25,5 +25,5 @@ public class ViewBase : Behaviour
     protected override void OnDestroy() { }
 
     /// <summary>Lets the view manager run the deactivation step by hand.</summary>
-    internal void Close() => OnDisable();
+    internal void Deactivate() => OnDisable();
 }

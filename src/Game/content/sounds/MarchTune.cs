@@ -15,13 +15,16 @@ public static class MarchTune
     private const string Bass =
         "C3 G3 C3 G3 | G2 D3 G2 D3 | A2 E3 A2 E3 | F2 C3 F2 C3 | C3 G3 C3 G3 | G2 D3 G2 D3 | F2 C3 F2 C3 | G2 D3 G2 D3";
 
+    /// <summary>Half the effects' rate: the tune has nothing that high, and it is made in half the time.</summary>
+    public const int SampleRate = 22050;
+
     private static readonly Instrument Flute = new(Waveform.Triangle, new Envelope(0.01f, 0.1f, 0.7f, 0.06f), 0.22f, 0.85f);
     private static readonly Instrument Snare = new(Waveform.Noise, new Envelope(0.001f, 0.1f, 0f, 0.02f), 0.2f, 0.6f);
 
     public static Melody Build()
     {
         string Repeat(string bar) => string.Join(" | ", Enumerable.Repeat(bar, 8));
-        return new Melody(120)
+        return new Melody(120, SampleRate)
             .Track(Lead, Flute, 0.5f)
             .Track(Lead, Instrument.Lead with { Volume = 0.07f }, 0.5f)
             .Track(Bass, Instrument.Bass)

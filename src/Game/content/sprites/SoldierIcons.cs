@@ -62,19 +62,31 @@ public static class SoldierIcons
 
     private static void HorseGlyph(SpritePainter p, Vector2 o, UiColor col)
     {
+        // a horse's head and neck in profile, facing left, like a chess knight
         Span<Vector2> head = stackalloc Vector2[]
         {
-            new(46, 100), new(52, 80), new(36, 74), new(25, 67), new(22, 56), new(34, 44), new(48, 34),
-            new(55, 18), new(63, 29), new(69, 28), new(76, 17), new(80, 33), new(92, 48), new(98, 72), new(94, 100),
+            new(44, 100), new(47, 86), new(56, 73), new(47, 69), new(31, 72), new(21, 66), new(18, 57), new(23, 48),
+            new(36, 38), new(47, 28), new(52, 23), new(55, 10), new(63, 21), new(72, 23), new(87, 31), new(97, 45),
+            new(101, 62), new(101, 80), new(97, 100),
         };
         for (int i = 0; i < head.Length; i++) head[i] += o;
         p.Polygon(head, col);
-        p.RoundedRect(36 + o.X, 97 + o.Y, 66, 14, 6, col);
+        // mane tufts along the neck
+        Span<Vector2> tuft = stackalloc Vector2[3];
+        for (int k = 0; k < 3; k++)
+        {
+            var a = new Vector2(86 + k * 5, 32 + k * 16) + o;
+            tuft[0] = a;
+            tuft[1] = a + new Vector2(14, 2);
+            tuft[2] = a + new Vector2(8, 16);
+            p.Polygon(tuft, col);
+        }
+        p.RoundedRect(34 + o.X, 97 + o.Y, 72, 14, 6, col);
         if (o == Vector2.Zero)
         {
-            p.Circle(45, 50, 4.5f, Palette.Blue);
-            p.Line(new Vector2(62, 40), new Vector2(82, 62), 3, Palette.BlueLight);
-            p.Line(new Vector2(64, 54), new Vector2(84, 78), 3, Palette.BlueLight);
+            p.Circle(43, 44, 3.5f, Palette.BlueDark);
+            p.Circle(25, 57, 2.5f, Palette.BlueDark);
+            p.Line(new Vector2(22, 65), new Vector2(33, 66), 2.5f, Palette.Blue);
         }
     }
 

@@ -50,16 +50,16 @@ public static class UtilityPanels
 
         var card = Ui.Panel(root.Transform, NoNetWarningUI.CardName, UiColor.White);
         card.Sprite = GameSprites.Load(GameSprites.Panel) ?? card.Sprite;
-        card.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(620, 330));
+        card.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -280), new Vector2(640, 400));
 
         var title = Ui.Label(card.Transform, "Title", "No network", 52, Palette.Red);
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(560, 70));
-        var body = Ui.Label(card.Transform, "Message", "Check your connection and try again.", 34, Palette.Ink, outline: false);
-        body.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 10), new Vector2(540, 90));
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -72), new Vector2(560, 76));
+        var body = Ui.Label(card.Transform, "Message", "Check your connection\nand try again.", 34, Palette.Ink, outline: false);
+        body.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 18), new Vector2(560, 100));
 
         var ok = Ui.Button(card.Transform, NoNetWarningUI.OkButtonName, "OK", Palette.Blue, new Vector2(240, 96), 44);
         if (GameSprites.Load(GameSprites.Button) is { } face) ok.GetComponent<Image>()!.Sprite = face;
-        ok.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(240, 96));
+        ok.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(240, 96));
         return root;
     }
 }
