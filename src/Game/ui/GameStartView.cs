@@ -40,7 +40,9 @@ public class GameStartView : ViewBase
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (window != null && window.Exists) window.LocalScale = Vector3.Zero;
+        if (window == null || !window.Exists) return;
+        window.DOKill(); // a scale-in still running must not undo the fold
+        window.LocalScale = Vector3.Zero;
     }
 
     protected override void OnDestroy()

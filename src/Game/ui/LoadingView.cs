@@ -14,8 +14,8 @@ public class LoadingView : ViewBase
     {
         base.Start();
         Log.Info("Start----------->");
-        // The timer service exists only after the registry's Init; a view started earlier still fires
-        // once the service is up, via a one-off subscription below.
+        // The timer service exists only after the registry's Init. The first scene's view starts before
+        // that, so it registers on the first frame the service is there (see Update).
         var timers = Globals.Instance.timerManager;
         if (timers != null) timers.Regist(ChangeScene, 2f, 1);
         else _pending = true;

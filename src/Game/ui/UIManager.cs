@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.Scene;
 
 namespace DiceSiege;
@@ -10,6 +11,7 @@ public class UIManager : ManagerBase
 {
     public Transform m_canvas;
     public Dictionary<string, ViewBase> m_viewbase = new(StringComparer.Ordinal);
+    public Camera? m_uicamere;
 
     public UIManager(Transform uiCanvas)
     {
@@ -26,6 +28,17 @@ public class UIManager : ManagerBase
             // Views are addressed by name only; two with one name would make one of them unreachable.
             if (!m_viewbase.TryAdd(child.Owner.Name, view))
                 throw new InvalidOperationException($"two views under the UI root are named '{child.Owner.Name}'");
+        }
+    }
+
+    /// <summary>The camera that draws the UI: the first one on the canvas or under it, kept once found.</summary>
+    public Camera? UIcamere
+    {
+        get
+        {
+            if (m_uicamere != null && m_uicamere.Exists) return m_uicamere;
+            m_uicamere = m_canvas.Owner.GetComponentInChildren<Camera>();
+            return m_uicamere;
         }
     }
 

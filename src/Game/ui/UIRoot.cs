@@ -35,7 +35,11 @@ public class UIRoot : MonoSingleton<UIRoot>
     {
         if (AssetStore.Load<SceneObject>(name) is not { } template) return null;
         var instance = SceneObject.Instantiate(template, Transform);
-        return instance.GetComponent<T>();
+        var panel = instance.GetComponent<T>();
+        // An instance that lacks the panel could never be found again, and every later call would
+        // add another: take it away at once.
+        if (panel == null) SceneObject.DestroyImmediate(instance);
+        return panel;
     }
 
     /// <summary>The panel already under the root, else a new one from its template (then

@@ -81,8 +81,9 @@ public class GameStartViewTests
         var m = new UIManager(canvas);
         m.Init();
         m.ShowView(AppConst.GameStartView, new GameStartViewData { levelcfg = Stage(1) });
-        g.RunFor(0.3);
+        g.RunFor(0.1); // halfway through the scale-in
         m.CloseView(AppConst.GameStartView);
+        g.RunFor(0.3);
         Assert.False(view.Owner.ActiveSelf);
         Assert.Equal(Vector3.Zero, view.window!.LocalScale);
     }

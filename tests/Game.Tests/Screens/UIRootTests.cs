@@ -82,7 +82,7 @@ public class UIRootTests
     }
 
     [Fact]
-    public void Without_a_hud_hook_or_a_template_nothing_is_shown()
+    public void Without_a_hud_hook_or_a_panel_template_nothing_is_made()
     {
         using var g = new GameTestRuntime();
         var root = Root();
@@ -92,6 +92,8 @@ public class UIRootTests
         {
             root.ShowGameViewUI(null);
             Assert.Null(root.LoadUI<FakeHud>("UtilityUI/NoSuchPanel"));
+            AssetStore.Register("UtilityUI/Bare", SceneObject.CreateTemplate("Bare")); // no panel on it
+            Assert.Null(root.LoadUI<FakeHud>("UtilityUI/Bare"));
             Assert.Empty(root.Transform.Children);
         }
         finally

@@ -65,6 +65,18 @@ public class ViewManagerTests
     }
 
     [Fact]
+    public void The_ui_camera_is_the_first_under_the_canvas_and_is_kept()
+    {
+        using var g = new GameTestRuntime();
+        var (m, loading, _) = Canvas();
+        Assert.Null(m.UIcamere);
+        var cam = new SceneObject("UICamera", loading.Transform).AddComponent<Engine.Rendering.Camera>();
+        Assert.Same(cam, m.UIcamere);
+        new SceneObject("Second", m.m_canvas).AddComponent<Engine.Rendering.Camera>();
+        Assert.Same(cam, m.UIcamere);
+    }
+
+    [Fact]
     public void Two_views_with_one_name_make_Init_fail()
     {
         using var g = new GameTestRuntime();
