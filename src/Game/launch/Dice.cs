@@ -12,8 +12,28 @@ namespace DiceSiege;
 /// </summary>
 public class Dice : Behaviour
 {
-    public NpcBattery? npcBattery;
-    public MyBattery? myBattery;
+    /// <summary>What the die needs of the player's launcher.</summary>
+    public interface IMyBattery
+    {
+        bool HandIng { get; }
+        List<Dice> m_dice { get; }
+        void ReVoid();
+    }
+
+    /// <summary>What the die needs of the enemy's launcher.</summary>
+    public interface INpcBattery
+    {
+        void ReVoid();
+    }
+
+    /// <summary>What the die tells a trap gate whose volume it leaves.</summary>
+    public interface ITrapGate
+    {
+        void EndOverDice(bool isBlue);
+    }
+
+    public INpcBattery? npcBattery;
+    public IMyBattery? myBattery;
     public Rigidbody? DiceBody;
     public Vector3 r_pos;
     public Quaternion r_quate = Quaternion.Identity;
