@@ -28,6 +28,10 @@ internal sealed class LaunchRig : IDisposable
         Level = new SceneObject("Game_level_test");
     }
 
+    /// <summary>Launchers built on demand by tests that only need their dice.</summary>
+    public Player? PlayerLauncher { get; set; }
+    public Enemy? EnemyLauncher { get; set; }
+
     public sealed record Player(MyBattery Battery, Dice Template, SceneObject Marker, LineRenderer Line);
     public sealed record Enemy(NpcBattery Battery, Dice Template, SceneObject Marker, LineRenderer Line);
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
 
@@ -20,22 +19,23 @@ public sealed class TrapGateTests
         return gate.GetComponent<TrapGate>()!;
     }
 
-    /// <summary>A die standing still: a kinematic box with the die component, named for its side.</summary>
-    private static Dice Die(string name, Vector3 at)
+    /// <summary>A loaded die of <paramref name="side"/>'s launcher, taken out and stood at <paramref name="at"/>.</summary>
+    private static Dice Die(LaunchRig rig, string side, Vector3 at)
     {
-        var o = new SceneObject(name);
-        o.Transform.Position = at;
-        var body = o.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        o.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
-        return o.AddComponent<Dice>();
+        var die = side == Red ? Enemy(rig).Template.Clone() : Player(rig).Template.Clone();
+        if (side != Red && side != Blue) die.Owner.Name = side;
+        die.Transform.SetParent(null);
+        die.Transform.Position = at;
+        return die;
     }
+
+    private static LaunchRig.Player Player(LaunchRig rig) => rig.PlayerLauncher ??= rig.BuildPlayer(new Vector3(0, 0, -14));
+    private static LaunchRig.Enemy Enemy(LaunchRig rig) => rig.EnemyLauncher ??= rig.BuildEnemy(new Vector3(0, 0, 18));
 
     private static string Look(TrapGate gate) => gate.GetComponent<MeshRenderer>()!.SharedMaterial!.Name;
 
-    // Dice enter the gate's volume first (so the gate knows them), then move out to the case's
-    // horizontal distance (0.3 above the gate's base).
+    // Each die (side, height above the gate's base) enters the volume low down first, so the
+    // gate knows it, then rises to its height, still inside the 3-unit-high volume.
     [Theory]
     [InlineData("X2", "X2Material")]
     [InlineData("X2", "X2blueMaterial", Blue, 0.5f)]
@@ -53,13 +53,13 @@ public sealed class TrapGateTests
     {
         using var rig = new LaunchRig();
         var gate = Spawn(template, new Vector3(1, 0, 2));
-        var placed = new List<(Dice die, float distance)>();
+        var placed = new List<(Dice die, float height)>();
         for (int i = 0; i < dice.Length; i += 2)
-            placed.Add((Die((string)dice[i], gate.Transform.Position + new Vector3(0, 0.3f, 0)), (float)dice[i + 1]));
+            placed.Add((Die(rig, (string)dice[i], gate.Transform.Position + new Vector3(0.2f * i, 0.6f, 0)), (float)dice[i + 1]));
         rig.Frames(2);
         Assert.Equal(placed.Count, gate.m_diceList.Count);
 
-        foreach (var (die, distance) in placed) die.Transform.Position = gate.Transform.Position + new Vector3(distance, 0.3f, 0);
+        foreach (var (die, height) in placed) die.Transform.Position = gate.Transform.Position + new Vector3(0, height, 0);
         rig.Frames(2);
 
         Assert.Equal(look, Look(gate));
@@ -70,7 +70,7 @@ public sealed class TrapGateTests
     {
         using var rig = new LaunchRig();
         var gate = Spawn("X2", Vector3.Zero);
-        var die = Die(Blue, new Vector3(0, 0.3f, 0));
+        var die = Die(rig, Blue, new Vector3(0, 0.3f, 0));
         rig.Frames(2);
         Assert.Equal("X2blueMaterial", Look(gate));
 
@@ -95,8 +95,8 @@ public sealed class TrapGateTests
     {
         using var rig = new LaunchRig();
         var gate = Spawn("big", Vector3.Zero);
-        Die(Blue, new Vector3(0, 0.3f, 0));
-        Die(Red, new Vector3(0.4f, 0.3f, 0));
+        Die(rig, Blue, new Vector3(0, 0.3f, 0));
+        Die(rig, Red, new Vector3(0.4f, 0.3f, 0));
         rig.Frames(2);
 
         gate.EndOverDice(false);
@@ -109,7 +109,7 @@ public sealed class TrapGateTests
     {
         using var rig = new LaunchRig();
         var gate = Spawn("ice", Vector3.Zero);
-        var die = Die(Red, new Vector3(0, 0.3f, 0));
+        var die = Die(rig, Red, new Vector3(0, 0.3f, 0));
         rig.Frames(2);
         Assert.Equal("iceredMaterial", Look(gate));
 
