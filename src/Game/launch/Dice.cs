@@ -63,6 +63,13 @@ public class Dice : Behaviour
         return copy.GetComponent<Dice>()!;
     }
 
+    // Leaving a gate's volume tells the gate, which drops this side's colour.
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.Owner.Layer != 18) return;
+        other.Owner.GetComponent<ITrapGate>()?.EndOverDice(npcBattery == null);
+    }
+
     protected override void Start()
     {
         DiceBody ??= GetComponent<Rigidbody>();

@@ -76,7 +76,8 @@ public sealed class TrapGateTests
 
         // Out of the volume (radius 1.5) but still within the near distance (2.4).
         die.Transform.Position = new Vector3(2.0f, 0.3f, 0);
-        gate.EndOverDice(true);
+        rig.Frames(2);
+        Assert.True(Vector3.Distance(die.Transform.Position, gate.Transform.Position) < gate.NearDistance);
         Assert.Equal("X2Material", Look(gate));
         rig.Frames(5);
         Assert.Equal("X2Material", Look(gate));
@@ -99,6 +100,7 @@ public sealed class TrapGateTests
         Die(rig, Red, new Vector3(0.4f, 0.3f, 0));
         rig.Frames(2);
 
+        // As the enemy's die does when it leaves.
         gate.EndOverDice(false);
 
         Assert.Equal("BigblueMaterial", Look(gate));
