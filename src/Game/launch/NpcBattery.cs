@@ -21,6 +21,7 @@ public class NpcBattery : Behaviour, Dice.INpcBattery
     public const float MaxZ = 15.3f;
     public const float MarkerHeight = 1.7f;
     public const float AimSeconds = 1.5f;
+    public const string ThrowSound = "reng";
 
     public Vector3 MousePos;
     public SceneObject? EndObj;
@@ -95,7 +96,7 @@ public class NpcBattery : Behaviour, Dice.INpcBattery
     public void Shoot()
     {
         m_isFly = false;
-        if (UnitFactory.isOpenMusie) Globals.Instance.audioManager?.PlayEF("reng");
+        if (UnitFactory.isOpenMusie && Globals.Instance.audioManager is { } audio) audio.PlayEF(audio.GetAudioClip(ThrowSound));
         if (m_isNoShoot) return;
         animator ??= GetComponent<Animator>();
         animator?.Play("shoot");

@@ -28,6 +28,20 @@ internal sealed class LaunchRig : IDisposable
         Level = new SceneObject("Game_level_test");
     }
 
+    /// <summary>The registry's sound manager on a host object, with the game's clips in the store.</summary>
+    public AudioManager Audio()
+    {
+        GameSounds.Register();
+        var audio = new AudioManager(new SceneObject("UIRoot"));
+        Globals.Instance.m_managerdic = new Dictionary<string, ManagerBase> { [AppConst.AudioManager] = audio };
+        audio.Init();
+        return audio;
+    }
+
+    /// <summary>Names of the clips the effect players are sounding.</summary>
+    public static IEnumerable<string> Sounding(AudioManager audio) =>
+        audio._efSources.Where(s => s.IsPlaying && s.Clip != null).Select(s => s.Clip!.Name);
+
     /// <summary>Launchers built on demand by tests that only need their dice.</summary>
     public Player? PlayerLauncher { get; set; }
     public Enemy? EnemyLauncher { get; set; }

@@ -36,6 +36,7 @@ public sealed class NpcBatteryTests
     public void WithHoldFireItStillAimsAndCallsButNoDieLeaves()
     {
         using var rig = new LaunchRig();
+        var audio = rig.Audio();
         var e = rig.BuildEnemy(LauncherAt);
         var die = e.Template.Clone();
         e.Battery.m_dice = die;
@@ -47,7 +48,10 @@ public sealed class NpcBatteryTests
         e.Battery.IsMove = true;
         rig.G.RunFor(0.5);
         Assert.NotEqual(e.Battery.Transform.Position, e.Marker.Transform.Position);
-        rig.G.RunFor(2.5);
+        Assert.Empty(LaunchRig.Sounding(audio));
+        rig.G.RunFor(1.1);
+        Assert.Equal(new[] { "reng" }, LaunchRig.Sounding(audio));
+        rig.G.RunFor(1.4);
 
         Assert.Equal(slot, die.Transform.Position);
         Assert.NotEqual("shoot", e.Battery.animator!.CurrentStateName);
@@ -61,6 +65,22 @@ public sealed class NpcBatteryTests
         Assert.Equal("shoot", e.Battery.animator!.CurrentStateName);
         rig.G.RunFor(0.5);
         Assert.NotEqual(slot, die.Transform.Position);
+    }
+
+    [Fact]
+    public void WithSoundSwitchedOffTheThrowIsSilent()
+    {
+        using var rig = new LaunchRig();
+        var audio = rig.Audio();
+        var e = rig.BuildEnemy(LauncherAt);
+        e.Battery.m_dice = e.Template.Clone();
+        UnitFactory.isOpenMusie = false;
+
+        e.Battery.IsMove = true;
+        rig.G.RunFor(1.6);
+
+        Assert.Equal("shoot", e.Battery.animator!.CurrentStateName);
+        Assert.Empty(LaunchRig.Sounding(audio));
     }
 
     [Fact]
