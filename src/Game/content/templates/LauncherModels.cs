@@ -15,14 +15,16 @@ public static class LauncherModels
     public static readonly Color DarkWood = Color.FromHex("#6e4522");
     public static readonly Color Iron = Color.FromHex("#5b6470");
 
-    /// <summary>Where the arm turns, in the model's space.</summary>
-    public static readonly Vector3 ArmPivot = new(0, 0.7f, 0);
-    /// <summary>Length of the arm from the pivot to the cup's floor.</summary>
-    public const float ArmLength = 0.95f;
-    /// <summary>The arm leans back this far (degrees about x) while loaded.</summary>
-    public const float ArmRestAngle = -35f;
     /// <summary>Edge of the (cube) die the cup holds.</summary>
     public const float DieSize = 0.5f;
+    /// <summary>The model is drawn for a half-unit die and grows with the die.</summary>
+    public const float Scale = DieSize / 0.5f;
+    /// <summary>Where the arm turns, in the model's space.</summary>
+    public static readonly Vector3 ArmPivot = new(0, 0.7f * Scale, 0);
+    /// <summary>Length of the arm from the pivot to the cup's floor.</summary>
+    public const float ArmLength = 0.95f * Scale;
+    /// <summary>The arm leans back this far (degrees about x) while loaded.</summary>
+    public const float ArmRestAngle = -35f;
 
     /// <summary>The die's resting place in the cup, in the model's space (the arm at rest).</summary>
     public static Vector3 DieSlot
@@ -31,12 +33,23 @@ public static class LauncherModels
         {
             float a = ArmRestAngle * MathF.PI / 180f;
             var cup = ArmPivot + new Vector3(0, MathF.Cos(a), MathF.Sin(a)) * ArmLength;
-            return cup + new Vector3(0, DieSize / 2 + 0.02f, 0);
+            return cup + new Vector3(0, DieSize / 2 + 0.1f * Scale, 0);
         }
     }
 
     /// <summary>The frame: a painted base with wheels and two uprights holding the axle.</summary>
-    public static Mesh Frame(Color side)
+    public static Mesh Frame(Color side) => Scaled(NominalFrame(side), "launcher frame");
+
+    /// <summary>The throwing arm, along +y from its pivot, with the cup at its end.</summary>
+    public static Mesh Arm(Color side) => Scaled(NominalArm(side), "launcher arm");
+
+    private static Mesh Scaled(Mesh mesh, string name) =>
+        new MeshBuilder().Append(mesh, Matrix4x4.CreateScale(Scale)).Build(name);
+
+    private static readonly Vector3 NominalPivot = new(0, 0.7f, 0);
+    private const float NominalArmLength = 0.95f;
+
+    private static Mesh NominalFrame(Color side)
     {
         var mb = new MeshBuilder();
         mb.AddBox(new Vector3(0, 0.3f, 0), new Vector3(1.1f, 0.22f, 1.5f), side);
@@ -48,7 +61,7 @@ public static class LauncherModels
                 mb.Append(wheel, new Vector3(x, 0.24f, z), onSide, Vector3.One);
         foreach (var x in new[] { -0.42f, 0.42f })
             mb.AddBox(new Vector3(x, 0.58f, 0), new Vector3(0.12f, 0.5f, 0.16f), Wood);
-        mb.Append(Primitives.Cylinder(0.06f, 0.96f, 8, Iron), ArmPivot, onSide, Vector3.One);
+        mb.Append(Primitives.Cylinder(0.06f, 0.96f, 8, Iron), NominalPivot, onSide, Vector3.One);
         // A padded bar the arm strikes when it throws.
         mb.AddBox(new Vector3(0, 1.05f, 0.42f), new Vector3(0.96f, 0.1f, 0.1f), DarkWood);
         foreach (var x in new[] { -0.42f, 0.42f })
@@ -56,13 +69,13 @@ public static class LauncherModels
         return mb.Build("launcher frame");
     }
 
-    /// <summary>The throwing arm, along +y from its pivot, with the cup at its end.</summary>
-    public static Mesh Arm(Color side)
+    private static Mesh NominalArm(Color side)
     {
+        const float l = NominalArmLength;
         var mb = new MeshBuilder();
-        mb.AddBox(new Vector3(0, ArmLength / 2, 0), new Vector3(0.1f, ArmLength, 0.1f), Wood);
-        mb.Append(Primitives.Frustum(0.2f, 0.34f, 0.16f, 10, side), new Vector3(0, ArmLength - 0.04f, 0));
-        mb.Append(Primitives.Cylinder(0.36f, 0.04f, 10, side.Shade(0.7f)), new Vector3(0, ArmLength + 0.06f, 0));
+        mb.AddBox(new Vector3(0, l / 2, 0), new Vector3(0.1f, l, 0.1f), Wood);
+        mb.Append(Primitives.Frustum(0.2f, 0.34f, 0.16f, 10, side), new Vector3(0, l - 0.04f, 0));
+        mb.Append(Primitives.Cylinder(0.36f, 0.04f, 10, side.Shade(0.7f)), new Vector3(0, l + 0.06f, 0));
         return mb.Build("launcher arm");
     }
 
