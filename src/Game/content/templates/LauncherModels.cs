@@ -52,8 +52,9 @@ public static class LauncherModels
     private static Mesh NominalFrame(Color side)
     {
         var mb = new MeshBuilder();
-        mb.AddBox(new Vector3(0, 0.3f, 0), new Vector3(1.1f, 0.22f, 1.5f), side);
-        mb.AddBox(new Vector3(0, 0.44f, 0.55f), new Vector3(0.9f, 0.08f, 0.3f), side.Shade(0.8f));
+        // A deep shade of the side's colour, so the die in the cup stands out against it.
+        mb.AddBox(new Vector3(0, 0.3f, 0), new Vector3(1.1f, 0.22f, 1.5f), side.Shade(0.6f));
+        mb.AddBox(new Vector3(0, 0.44f, 0.55f), new Vector3(0.9f, 0.08f, 0.3f), side.Shade(0.45f));
         var wheel = Primitives.Cylinder(0.24f, 0.12f, 10, DarkWood);
         var onSide = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         foreach (var x in new[] { -0.62f, 0.62f })
