@@ -88,7 +88,7 @@ public class MyBattery : Behaviour, Dice.IMyBattery
         m_isFly = false;
         animator?.Play("shoot");
         var dice = m_dice[0];
-        // The die keeps the path for its whole flight, so it gets its own copy of the points.
+        // The flight outlives this frame's curve, so the die gets the points as an array of its own.
         dice.WuXianFly(vector3s != null ? vector3s.ToArray() : Array.Empty<Vector3>());
         MsgMng.Dispatch(MsgTypeEnum.ShootSetRoleEvent, dice);
         m_dice.RemoveAt(0);
