@@ -64,11 +64,11 @@ public abstract class PhysicsCollider : Collider
     /// <summary>Jitter rejects empty shapes; a collider scaled to nothing stays a speck.</summary>
     internal static float Extent(float v) => float.IsFinite(v) && v > 1e-4f ? v : 1e-4f;
 
-    protected internal override void OnEnable() => Physics.World.Register(this);
+    protected override void OnEnable() => Physics.World.Register(this);
 
-    protected internal override void OnDisable() => _world?.Unregister(this);
+    protected override void OnDisable() => _world?.Unregister(this);
 
-    protected internal override void OnCloned(Component source)
+    protected override void OnCloned(Component source)
     {
         _world = null;
         _index = -1;

@@ -813,10 +813,10 @@ public sealed class PhysicsWorld : IEngineSystem
             {
                 switch (kind)
                 {
-                    case PhysicsEventKind.CollisionEnter: c.OnCollisionEnter(collision!); break;
-                    case PhysicsEventKind.CollisionExit: c.OnCollisionExit(collision!); break;
-                    case PhysicsEventKind.TriggerEnter: c.OnTriggerEnter(other); break;
-                    case PhysicsEventKind.TriggerExit: c.OnTriggerExit(other); break;
+                    case PhysicsEventKind.CollisionEnter: c.InvokeOnCollisionEnter(collision!); break;
+                    case PhysicsEventKind.CollisionExit: c.InvokeOnCollisionExit(collision!); break;
+                    case PhysicsEventKind.TriggerEnter: c.InvokeOnTriggerEnter(other); break;
+                    case PhysicsEventKind.TriggerExit: c.InvokeOnTriggerExit(other); break;
                 }
             }
             catch (Exception e)

@@ -205,11 +205,11 @@ public sealed class Rigidbody : Component
         return v;
     }
 
-    protected internal override void OnEnable() => Physics.World.AddBody(this);
+    protected override void OnEnable() => Physics.World.AddBody(this);
 
-    protected internal override void OnDisable() => _world?.RemoveBody(this);
+    protected override void OnDisable() => _world?.RemoveBody(this);
 
-    protected internal override void OnCloned(Component source)
+    protected override void OnCloned(Component source)
     {
         _world = null;
         _body = null;

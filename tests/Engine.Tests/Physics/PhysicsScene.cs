@@ -46,15 +46,15 @@ internal sealed class ContactLog : Behaviour
 
     public int Count(string prefix) => Lines.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         Lines.Add("collision-enter " + collision.Other.Name);
         Enters.Add(collision);
     }
 
-    protected internal override void OnCollisionExit(Collision collision) => Lines.Add("collision-exit " + collision.Other.Name);
-    protected internal override void OnTriggerEnter(Collider other) => Lines.Add("trigger-enter " + other.Owner.Name);
-    protected internal override void OnTriggerExit(Collider other) => Lines.Add("trigger-exit " + other.Owner.Name);
+    protected override void OnCollisionExit(Collision collision) => Lines.Add("collision-exit " + collision.Other.Name);
+    protected override void OnTriggerEnter(Collider other) => Lines.Add("trigger-enter " + other.Owner.Name);
+    protected override void OnTriggerExit(Collider other) => Lines.Add("trigger-exit " + other.Owner.Name);
 }
 
 /// <summary>Moves its object by a fixed velocity every frame, as game code moves kinematic things.</summary>
@@ -62,5 +62,5 @@ internal sealed class Mover : Behaviour
 {
     public Vector3 Velocity { get; set; }
 
-    protected internal override void Update() => Transform.Position += Velocity * Engine.Timing.Time.DeltaTime;
+    protected override void Update() => Transform.Position += Velocity * Engine.Timing.Time.DeltaTime;
 }
