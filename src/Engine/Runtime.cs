@@ -143,12 +143,12 @@ public sealed class Runtime : IDisposable
 
         ForEach(_update, static c => c.InvokeUpdate());
         Routines.RunFramePhase();
-        foreach (var s in _systems) Safe(() => s.Update(scaled));
+        for (int i = 0; i < _systems.Count; i++) { try { _systems[i].Update(scaled); } catch (Exception e) { Log.Error(e); } }
         ForEach(_late, static c => c.InvokeLateUpdate());
-        foreach (var s in _systems) Safe(() => s.LateUpdate(scaled));
+        for (int i = 0; i < _systems.Count; i++) { try { _systems[i].LateUpdate(scaled); } catch (Exception e) { Log.Error(e); } }
         Draw?.Invoke();
         EndOfFrame();
-        foreach (var s in _systems) Safe(s.EndFrame);
+        for (int i = 0; i < _systems.Count; i++) Safe(_systems[i].EndFrame);
     }
 
     private void FixedStep()
@@ -158,7 +158,7 @@ public sealed class Runtime : IDisposable
         try
         {
             ForEach(_fixed, static c => c.InvokeFixedUpdate());
-            foreach (var s in _systems) Safe(() => s.FixedStep(FixedDeltaTime));
+            for (int i = 0; i < _systems.Count; i++) { try { _systems[i].FixedStep(FixedDeltaTime); } catch (Exception e) { Log.Error(e); } }
             Routines.RunFixedPhase();
         }
         finally { InFixedStep = false; }
@@ -460,7 +460,7 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        foreach (var s in _systems) Safe(s.Shutdown);
+        for (int i = 0; i < _systems.Count; i++) Safe(_systems[i].Shutdown);
         _disposed = true;
         if (_current == this) _current = null;
     }
