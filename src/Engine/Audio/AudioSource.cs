@@ -139,14 +139,14 @@ public sealed class AudioSource : Component
         foreach (var s in _shots) sys.SetVolume(s, Math.Min(1f, Gain(s.Scale)));
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnAwake && _clip != null) Play();
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
-    protected internal override void OnCloned(Component source)
+    protected override void OnCloned(Component source)
     {
         _main = null;
         _shots = new();

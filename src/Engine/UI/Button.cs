@@ -31,7 +31,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public bool IsPressed => _down && _inside && Interactable;
     public bool IsHovered => _inside;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         TargetGraphic ??= GetComponent<Graphic>();
         _rect = GetComponent<RectTransform>() ?? Owner.AddComponent<RectTransform>();
@@ -53,7 +53,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public void OnPointerEnter(PointerEventData e) => _inside = true;
     public void OnPointerExit(PointerEventData e) => _inside = false;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var (tint, scale) = !Interactable ? (DisabledTint, 1f)
             : IsPressed ? (PressedTint, PressedScale)
@@ -66,7 +66,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         Apply();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _down = _inside = false;
         _scale = 1f;
@@ -80,7 +80,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         if (TargetGraphic != null) TargetGraphic.Tint = _tint;
     }
 
-    protected internal override void OnCloned(Component source)
+    protected override void OnCloned(Component source)
     {
         OnClick = new UIEvent(((Button)source).OnClick);
         _down = _inside = false;

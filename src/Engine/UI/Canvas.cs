@@ -72,11 +72,11 @@ public sealed class Canvas : Component
         return Math.Min(width / reference.X, height / reference.Y);
     }
 
-    protected internal override void Awake() => _ = RectTransform;
+    protected override void Awake() => _ = RectTransform;
 
-    protected internal override void OnEnable() => UISystem.Current.Register(this);
+    protected override void OnEnable() => UISystem.Current.Register(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (Runtime.HasCurrent) Runtime.Current.GetSystem<UISystem>()?.Unregister(this);
     }

@@ -18,9 +18,9 @@ public abstract class Graphic : Component
 
     public RectTransform RectTransform => _rect is { Exists: true } r ? r : _rect = GetComponent<RectTransform>() ?? Owner.AddComponent<RectTransform>();
 
-    protected internal override void Awake() => _ = RectTransform;
+    protected override void Awake() => _ = RectTransform;
 
-    protected internal override void OnCloned(Component source) => Tint = UiColor.White;
+    protected override void OnCloned(Component source) => Tint = UiColor.White;
 
     internal UiColor DrawColor => Color * Tint;
 

@@ -43,7 +43,7 @@ public sealed class Label : Graphic
     public Vector2 ShadowOffset { get; set; }
     public UiColor ShadowColor { get; set; } = new(0, 0, 0, 0.45f);
 
-    protected internal override void OnCloned(Engine.Scene.Component source)
+    protected override void OnCloned(Engine.Scene.Component source)
     {
         base.OnCloned(source);
         _laidOut = default;

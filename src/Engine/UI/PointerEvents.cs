@@ -17,7 +17,7 @@ public sealed class PointerEvents : Component, IPointerDownHandler, IPointerUpHa
     void IPointerEnterHandler.OnPointerEnter(PointerEventData e) => OnEnter.Invoke(e);
     void IPointerExitHandler.OnPointerExit(PointerEventData e) => OnExit.Invoke(e);
 
-    protected internal override void OnCloned(Component source)
+    protected override void OnCloned(Component source)
     {
         var s = (PointerEvents)source;
         OnDown = new(s.OnDown);

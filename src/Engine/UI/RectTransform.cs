@@ -26,7 +26,7 @@ public sealed class RectTransform : Component
     /// <summary>Extra scale used only for drawing (a pressed button shrinks without moving its hit area).</summary>
     internal float VisualScale = 1f;
 
-    protected internal override void Awake() => Push();
+    protected override void Awake() => Push();
 
     public Vector2 AnchorMin
     {
@@ -246,5 +246,5 @@ public sealed class RectTransform : Component
         return m * Matrix3x2.CreateTranslation(lp.X, lp.Y);
     }
 
-    protected internal override void OnCloned(Component source) => VisualScale = 1f;
+    protected override void OnCloned(Component source) => VisualScale = 1f;
 }

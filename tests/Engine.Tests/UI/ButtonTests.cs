@@ -13,7 +13,7 @@ public sealed class ButtonTests
     private sealed class WorldProbe : Behaviour
     {
         public int Downs, Ups, Held;
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Input.GetMouseButtonDown(0)) Downs++;
             if (Input.GetMouseButtonUp(0)) Ups++;

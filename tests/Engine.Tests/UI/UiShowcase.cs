@@ -132,7 +132,7 @@ public static class UiShowcase
         public RectTransform? Target;
         private ScriptedInput? _input;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Target == null) return;
             if (_input == null)
