@@ -13,7 +13,7 @@ namespace Engine.UI;
 /// relative to the parent's pivot), and a move made through the Transform (a tween of local x,
 /// setting a world position) moves the anchored position by the same amount.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, Engine.Tweening.IAnchoredPosition
 {
     private Vector2 _anchorMin = new(0.5f);
     private Vector2 _anchorMax = new(0.5f);

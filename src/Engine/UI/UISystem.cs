@@ -25,12 +25,14 @@ public sealed class UISystem : IEngineSystem
     private SceneObject? _press;
     private bool _pressActive;
     private bool _subscribed;
+    private Engine.Rendering.OverlayHandle? _overlay;
 
     public UISystem()
     {
         _runtime = Runtime.Current;
         _runtime.BeginFrame += ProcessPointer;
-        _runtime.Draw += DrawCanvases;
+        // Drawn as an overlay of the 3D pass, so the scene never paints over the interface.
+        _overlay = Engine.Rendering.RenderSystem.For(_runtime).AddOverlay("ui", 100, DrawCanvases);
         _subscribed = true;
     }
 
@@ -107,7 +109,7 @@ public sealed class UISystem : IEngineSystem
             if (hover != null) Send<IPointerEnterHandler>(hover, static (h, e) => h.OnPointerEnter(e));
         }
 
-        if (Input.RawButtonDown(0) && hit != null)
+        if (Input.RawButtonDown(0) && hit != null && !Input.PointerClaimed) // an ad overlay may have taken it
         {
             Input.ClaimPointer();
             _event.PressPosition = pos;
@@ -201,14 +203,6 @@ public sealed class UISystem : IEngineSystem
 
     // ---- drawing ----
 
-    public void LateUpdate(float dt)
-    {
-        // Draw after everything else that draws: move our handler to the end of the list.
-        if (!Screen.HasWindow || !_subscribed) return;
-        _runtime.Draw -= DrawCanvases;
-        _runtime.Draw += DrawCanvases;
-    }
-
     private void DrawCanvases()
     {
         if (!Screen.HasWindow || _canvases.Count == 0) return;
@@ -227,7 +221,8 @@ public sealed class UISystem : IEngineSystem
         if (!_subscribed) return;
         _subscribed = false;
         _runtime.BeginFrame -= ProcessPointer;
-        _runtime.Draw -= DrawCanvases;
+        _overlay?.Dispose();
+        _overlay = null;
         _canvases.Clear();
     }
 }

@@ -11,4 +11,7 @@ public class AudioManager : ManagerBase
     }
 
     public SceneObject Host { get; }
+
+    /// <summary>Plays a sound effect by clip name.</summary>
+    public void PlayEF(string name) { }
 }
