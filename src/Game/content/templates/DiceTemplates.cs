@@ -17,6 +17,9 @@ public static class DiceTemplates
     public const int DiceLayer = 11;
     public const float Size = 1f;
     public const float Mass = 1f;
+    /// <summary>Enough air that a tumbling die settles within about two seconds of landing.</summary>
+    public const float Drag = 0.5f;
+    public const float AngularDrag = 2f;
     public const string PlayerDie = "DiceB";
     public const string EnemyDie = "DiceR";
 
@@ -56,6 +59,8 @@ public static class DiceTemplates
         // Gravity stays off for the path flight; the first collision switches it on.
         var body = root.AddComponent<Rigidbody>();
         body.Mass = Mass;
+        body.Drag = Drag;
+        body.AngularDrag = AngularDrag;
         body.UseGravity = false;
         body.IsKinematic = true;
         var box = root.AddComponent<BoxCollider>();
