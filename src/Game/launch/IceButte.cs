@@ -43,6 +43,13 @@ public class IceButte : Behaviour
         StartCoroutine(ShengYuLive());
     }
 
+    protected override void Update()
+    {
+        // A frozen soldier whose object is removed (its death animation can remove it before its
+        // own clean-up runs) takes the ice with it.
+        if (m_tagetRole != null && !m_tagetRole.Exists) SceneObject.Destroy(Owner);
+    }
+
     public IEnumerator ShengYuLive()
     {
         yield return new WaitForSeconds(MeltSeconds);
