@@ -29,6 +29,12 @@ internal sealed class FakeGate : Behaviour, DiceSiege.Dice.ITrapGate
     public void EndOverDice(bool isBlue) => Left.Add(isBlue);
 }
 
+/// <summary>Forwards each frame's time to the registry's tick list, as the start-up component does.</summary>
+internal sealed class FrameTick : Behaviour
+{
+    protected override void Update() => Globals.Instance.Update(Engine.Timing.Time.DeltaTime);
+}
+
 /// <summary>
 /// The battle field with both launchers' template dice wired as the level set-up wires them,
 /// the die, shot and effect templates, and helpers to throw a die and watch it resolve.
@@ -49,6 +55,7 @@ internal sealed class DiceField : IDisposable
         Field = new BattleField(seed);
         DiceTemplates.RegisterAll();
         Globals.Instance.EffectMng = new EffectManager();
+        new SceneObject("frame tick").AddComponent<FrameTick>();
         Bsoldiers = new SceneObject("Bsoldiers");
         Rsoldiers = new SceneObject("Rsoldiers");
         BlueTemplate = Launcher(true, new Vector3(0, 3, -14));
