@@ -272,8 +272,9 @@ public class Dice : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        var other = collision.Collider != null ? collision.Other : null;
-        if (other == null || other.IsDestroyed) return;
+        // The other side may have been destroyed in the same step.
+        if (!collision.Collider.Exists) return;
+        var other = collision.Other;
 
         if (!_isPen)
         {
