@@ -50,6 +50,7 @@ player.CdLv = 2;
 User.Instance.save();
 if (state != "notice") Prefs.SetInt(PreferenceKeys.KV_ios, 1);
 
+ScreenContent.Register();
 var handles = DemoScene.Build(60);
 var ui = new SceneObject("UIRoot").AddComponent<UIRoot>();
 GameViewAsset.Register();

@@ -139,7 +139,7 @@ public class GameView : Behaviour, UIInterface
     private int m_jiLiTicket;
 
     private const string ButtonSound = "button";
-    private const string WinSound = "win";
+    private const string WinSound = AppConst.winSound;
 
     private static readonly UiColor ZoneOn = new(0f, 1f, 0f, 1f);
     private static readonly UiColor ZoneOff = new(1f, 1f, 1f, 1f);

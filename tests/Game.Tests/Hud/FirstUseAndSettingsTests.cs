@@ -91,4 +91,27 @@ public sealed class FirstUseAndSettingsTests
 
         void Count(float seconds, float strength) => pulses++;
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_button_and_win_sounds_follow_the_sound_switch(bool on)
+    {
+        using var h = new HudScope(() => User.Instance.Data.gold = 1000);
+        GameSounds.Register();
+        var audio = new AudioManager(new Engine.Scene.SceneObject("Audio"));
+        audio.Init();
+        Globals.Instance.m_managerdic = new Dictionary<string, ManagerBase> { [AppConst.AudioManager] = audio };
+        UnitFactory.isOpenMusie = on;
+        var heard = new List<string>();
+        void Listen() { foreach (var s in audio._efSources) if (s.IsPlaying && s.Clip != null) heard.Add(s.Clip.Name); }
+
+        h.Press(nameof(GameView.m_addSworsmanBtn));
+        Listen();
+        h.Press(nameof(GameView.startGameBtn));
+        h.EndBattle(win: true);
+        Listen();
+
+        Assert.Equal(on ? new[] { "button", "win" } : Array.Empty<string>(), heard.Distinct());
+    }
 }

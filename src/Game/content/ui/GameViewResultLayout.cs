@@ -22,6 +22,8 @@ public static class GameViewResultLayout
 
     private const float BarLeft = -336f, BarRight = 336f, BarHeight = 76f;
 
+    private const float IconScale = 1.7f;
+
     public static void Build(Transform root, GameView v)
     {
         var result = Dim(root, "ResultObj", new UiColor(0.02f, 0.05f, 0.15f, 0.72f));
@@ -116,13 +118,16 @@ public static class GameViewResultLayout
         Card(t, "Card", GameViewArt.Cream, Center, new Vector2(0, 60), new Vector2(580, 720));
         Text(t, "Title", "NEW SOLDIER", 54, Center, new Vector2(0, 360), new Vector2(520, 70), GameViewArt.Blue);
         Picture(t, "roleIconBg", GameViewArt.Glow, UiColor.White, Center, new Vector2(0, 130), new Vector2(400, 400));
-        var icon = Picture(t, "roleIcon", GameViewArt.Badge, UiColor.White, Center, new Vector2(0, 130), new Vector2(220, 220));
+        var icon = Picture(t, "roleIcon", GameViewArt.Badge, UiColor.White, Center, new Vector2(0, 130), new Vector2(128, 128));
         icon.PreserveAspect = true;
-        var cover = Picture(t, "roleIconZhe", GameViewArt.Badge, new UiColor(0.06f, 0.08f, 0.16f, 0.82f), Center, new Vector2(0, 130), new Vector2(220, 220));
+        // The icon takes its sprite's own size when shown; drawn larger here to fill the card.
+        icon.Transform.LocalScale = new Vector3(IconScale, IconScale, 1);
+        var cover = Picture(t, "roleIconZhe", GameViewArt.Badge, new UiColor(0.06f, 0.08f, 0.16f, 0.82f), Center, new Vector2(0, 130), new Vector2(128, 128));
         cover.Type = ImageType.Filled;
         cover.FillMethod = FillMethod.Vertical;
         cover.FillOrigin = 1;
         cover.PreserveAspect = true;
+        cover.Transform.LocalScale = new Vector3(IconScale, IconScale, 1);
         Text(t, "roleIconTxt", "0%", 76, Center, new Vector2(0, -110), new Vector2(300, 90), GameViewArt.Gold);
         Text(t, "Hint", "Win levels to unlock it!", 32, Center, new Vector2(0, -180), new Vector2(520, 44), GameViewArt.Ink, outline: false);
         Labelled(t, "getitBtn", "GET IT!", GameViewArt.Green, Center, new Vector2(0, -262), new Vector2(340, 116), 54);
