@@ -6,6 +6,9 @@ using Engine.Scene;
 
 namespace DiceSiege.Tests.Launch;
 
+// The die's own tests live in a namespace of that name.
+using Dice = DiceSiege.Dice;
+
 /// <summary>
 /// A battle field reduced to what the launchers and gates need: the registry's bus, the battle
 /// state, scripted pointer input, and launchers wired the way the level build wires them

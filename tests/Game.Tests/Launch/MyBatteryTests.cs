@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace DiceSiege.Tests.Launch;
 
+// The die's own tests live in a namespace of that name.
+using Dice = DiceSiege.Dice;
+
 [Collection("game")]
 public sealed class MyBatteryTests
 {

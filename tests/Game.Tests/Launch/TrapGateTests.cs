@@ -4,6 +4,9 @@ using Engine.Scene;
 
 namespace DiceSiege.Tests.Launch;
 
+// The die's own tests live in a namespace of that name.
+using Dice = DiceSiege.Dice;
+
 [Collection("game")]
 public sealed class TrapGateTests
 {

@@ -16,7 +16,7 @@ public static class LauncherModels
     public static readonly Color Iron = Color.FromHex("#5b6470");
 
     /// <summary>Edge of the (cube) die the cup holds.</summary>
-    public const float DieSize = 0.5f;
+    public const float DieSize = DiceTemplates.Size;
     /// <summary>The model is drawn for a half-unit die and grows with the die.</summary>
     public const float Scale = DieSize / 0.5f;
     /// <summary>Where the arm turns, in the model's space.</summary>
@@ -78,14 +78,5 @@ public static class LauncherModels
         mb.Append(Primitives.Frustum(0.2f, 0.34f, 0.16f, 10, side), new Vector3(0, l - 0.04f, 0));
         mb.Append(Primitives.Cylinder(0.36f, 0.04f, 10, side.Shade(0.7f)), new Vector3(0, l + 0.06f, 0));
         return mb.Build("launcher arm");
-    }
-
-    /// <summary>A plain white cube with the side's colour on its edges, for the stand-in die.</summary>
-    public static Mesh PlaceholderDie(Color side)
-    {
-        var mb = new MeshBuilder();
-        mb.AddBox(Vector3.Zero, new Vector3(DieSize), Color.White);
-        mb.AddBox(Vector3.Zero, new Vector3(DieSize * 1.02f, DieSize * 0.2f, DieSize * 0.2f), side);
-        return mb.Build("die");
     }
 }

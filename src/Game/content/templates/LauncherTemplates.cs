@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Animation;
-using Engine.Physics;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scene;
@@ -10,7 +9,7 @@ namespace DiceSiege;
 /// <summary>
 /// The launcher templates "Prefabs/My/2/cannon" (blue) and "Prefabs/NPC/2/cannon" (red), each
 /// with its template die in the child "Dice"; <see cref="RegisterAll"/> also registers the trap
-/// gate templates and their materials. Templates are built on first load.
+/// gate templates and their materials, and the dice's own templates. Templates are built on first load.
 /// </summary>
 public static class LauncherTemplates
 {
@@ -29,6 +28,7 @@ public static class LauncherTemplates
     {
         AssetStore.RegisterFactory(PlayerPath, () => BuildLauncher(player: true));
         AssetStore.RegisterFactory(EnemyPath, () => BuildLauncher(player: false));
+        DiceTemplates.RegisterAll();
         GatesTemplates.RegisterAll();
         MaterialsGates.RegisterAll();
     }
@@ -51,23 +51,9 @@ public static class LauncherTemplates
         swing.Arm = arm.Transform;
         arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, swing.RestAngle * MathF.PI / 180f);
 
-        BuildDie(root, player);
-        return root;
-    }
-
-    // Until the die's own template lands: a cube with a body (gravity off until its first hit),
-    // a box collider and the die component, resting in the cup.
-    private static SceneObject BuildDie(SceneObject launcher, bool player)
-    {
-        var die = SceneObject.CreateChild(launcher, DiceChild);
+        var die = DiceTemplates.BuildDie(root, player);
         die.Transform.LocalPosition = LauncherModels.DieSlot;
-        die.AddComponent<MeshRenderer>().Set(LauncherModels.PlaceholderDie(player ? LauncherModels.Blue : LauncherModels.Red), ModelMaterial, castShadows: true);
-        var body = die.AddComponent<Rigidbody>();
-        body.UseGravity = false;
-        body.IsKinematic = true;
-        die.AddComponent<BoxCollider>().Size = new Vector3(LauncherModels.DieSize);
-        die.AddComponent<Dice>();
-        return die;
+        return root;
     }
 
     private static AnimatorController BuildController()
