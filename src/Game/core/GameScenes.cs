@@ -21,6 +21,8 @@ public static class GameScenes
     {
         ScreenContent.Register();
         GameViewAsset.Register();
+        SoldiersTemplates.RegisterAll();
+        LauncherTemplates.RegisterAll();
         var ui = new SceneObject("UIRoot");
         var root = ui.AddComponent<UIRoot>();
         root.Splash = LaunchLayout.Build(ui);
