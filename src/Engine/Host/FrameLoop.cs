@@ -96,7 +96,7 @@ public static class FrameLoop
                 Engine.Inputs.Input.Poll();
                 rt.Tick(dt);
                 frames++;
-                if (!shotTaken && o.ScreenshotFile != null && rt.UnscaledTimeD >= o.ScreenshotAt)
+                if (!shotTaken && o.ScreenshotFile != null && rt.TimeD >= o.ScreenshotAt)
                 {
                     Rlgl.DrawRenderBatchActive();
                     SaveScreenshot(o.ScreenshotFile);

@@ -19,9 +19,10 @@ public static class GameScenes
 
     private static void BuildLaunch()
     {
+        ScreenContent.Register();
         var ui = new SceneObject("UIRoot");
         var root = ui.AddComponent<UIRoot>();
-        root.Splash = new SceneObject("Splash", ui.Transform);
+        root.Splash = LaunchLayout.Build(ui);
         new SceneObject("Init").AddComponent<Init>();
     }
 

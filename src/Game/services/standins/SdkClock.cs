@@ -25,13 +25,15 @@ internal sealed class SdkClock : IEngineSystem
     private long _seq;
     private double _now;
     private bool _stopped;
+    private Engine.Rendering.OverlayHandle? _overlay;
 
     private SdkClock(Runtime rt)
     {
         _rt = rt;
         rt.AddSystem(this);
         rt.BeginFrame += OnBeginFrame;
-        rt.Draw += OnDraw;
+        // Ads cover everything, the interface included.
+        _overlay = Engine.Rendering.RenderSystem.For(rt).AddOverlay("ads", 1000, OnDraw);
     }
 
     /// <summary>The clock of the current runtime, attached on first use.</summary>
@@ -83,9 +85,6 @@ internal sealed class SdkClock : IEngineSystem
     private void OnBeginFrame()
     {
         if (_stopped) return;
-        // Ads cover everything: move the drawing to the end of the draw list, after renderers added later.
-        _rt.Draw -= OnDraw;
-        _rt.Draw += OnDraw;
         AdOverlayInput.Handle();
     }
 
@@ -103,6 +102,7 @@ internal sealed class SdkClock : IEngineSystem
         _stopped = true;
         _queue.Clear();
         _rt.BeginFrame -= OnBeginFrame;
-        _rt.Draw -= OnDraw;
+        _overlay?.Dispose();
+        _overlay = null;
     }
 }

@@ -1,0 +1,59 @@
+using Engine.Physics;
+using Engine.Scene;
+using PhysicsLayers = Engine.Physics.Physics;
+
+namespace DiceSiege;
+
+/// <summary>
+/// The perception sphere on a soldier's child "range": keeps the living fighters of the watched
+/// layers that are inside it. Target choice scans the side lists instead; this list is for the sphere's own record.
+/// </summary>
+public class PerceptiongRange : Behaviour
+{
+    public List<Role> RoleList = new();
+    public int EnemyLayer = 100;
+    public int CastleLayer = 100;
+    public SphereCollider? m_sphere;
+
+    public void Init(int layer, int castelayer, float radius)
+    {
+        RoleList = new List<Role>();
+        EnemyLayer = layer;
+        CastleLayer = castelayer;
+        m_sphere ??= GetComponent<SphereCollider>();
+        if (m_sphere != null) m_sphere.Radius = radius;
+        if (Owner.Layer is SoldiersTemplates.PlayerRangeLayer or SoldiersTemplates.EnemyRangeLayer) WatchOnly(Owner.Layer, layer, castelayer);
+    }
+
+    // A sphere on a perception layer ignores everything but what it watches, so the physics does
+    // not test it against the soldier's own side (in a melee that is half of every sphere's neighbours).
+    private static void WatchOnly(int own, int layer, int castelayer)
+    {
+        for (int other = 0; other < 32; other++)
+        {
+            bool watched = other == layer || other == castelayer;
+            if (PhysicsLayers.GetIgnoreLayerCollision(own, other) == !watched) continue;
+            PhysicsLayers.IgnoreLayerCollision(own, other, !watched);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var role = Watched(other);
+        if (role != null && !RoleList.Contains(role)) RoleList.Add(role);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var role = Watched(other);
+        if (role != null) RoleList.Remove(role);
+    }
+
+    private Role? Watched(Collider other)
+    {
+        int layer = other.Owner.Layer;
+        if (layer != EnemyLayer && layer != CastleLayer) return null;
+        var role = other.GetComponentInParent<Role>();
+        return role != null && role.Exists && !role.m_isDead ? role : null;
+    }
+}

@@ -1,0 +1,402 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Animation;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Platform;
+using Engine.Scene;
+using Engine.Timing;
+
+namespace DiceSiege;
+
+/// <summary>
+/// The base of every fighter: the three soldier kinds and the castle. Holds the side, the numbers
+/// and the state, and runs what soldiers share: target choice, walking, attacking with a cool-down,
+/// damage, death, the big and the frozen states. A castle only takes damage.
+/// </summary>
+public class Role : Behaviour
+{
+    public const int CastleRowId = 100;
+    /// <summary>Nothing at or beyond this distance is ever chosen, whatever the perception radius.</summary>
+    public const float MaxTargetDistance = 100f;
+
+    public bool IsPlayerRole = true;
+    public PerceptiongRange? m_perceptiongRange;
+    public Rigidbody? m_rigidbody;
+    public Animator? RoleAnimaot;
+    public CastleRole? CastleObj;
+    protected AnimaotType curAnimaotType;
+    public int Attack = 1;
+    public float Speed = 1.5f;
+    public float AttCd = 1;
+    public float AttackDis = 1;
+    public int Life = 1;
+    public float PerceptiongRange = 2;
+    public NavAgent? m_navAgent;
+    public SoldiersConfig? soldiers;
+    public Role? m_tagetRole;
+    public Role? m_oldRole;
+    /// <summary>Marks of the special shots that claimed this fighter (a homing bullet, a fireball, an ice shard).</summary>
+    public Component? Butter;
+    public Component? FireButter;
+    public Component? IceButte;
+    public bool m_isDead;
+    public SceneObject? DeadEffect;
+    public float m_attCdRun;
+    public bool m_isAtt = true;
+    public CapsuleCollider? m_capsule;
+    private bool isBig;
+    private bool isIce;
+    public float m_iceTime;
+    public float m_runRestPath;
+
+    // The row's numbers, read once: the per-step scan must not go through the row's dictionary.
+    private SoldiersConfig? m_cachedRow;
+    private int m_rowId;
+    private float m_rowAttackDis;
+    private float m_rowPerception;
+
+    public AnimaotType CurAnimaotType
+    {
+        get => curAnimaotType;
+        set
+        {
+            curAnimaotType = value;
+            switch (value)
+            {
+                case AnimaotType.Stand:
+                    RoleAnimaot?.Play("stand");
+                    break;
+                case AnimaotType.Run:
+                    RoleAnimaot?.Play("run");
+                    break;
+                case AnimaotType.Attack:
+                    RoleAnimaot?.Play("attack");
+                    FaceTarget();
+                    break;
+                case AnimaotType.Die:
+                    RoleAnimaot?.Play("die");
+                    StopAgent();
+                    // Removal does not depend on the animator: a fighter without one must still leave the field.
+                    if (IsActiveAndEnabled) StartCoroutine(IsQzOver());
+                    break;
+            }
+        }
+    }
+
+    public bool IsBig
+    {
+        get => isBig;
+        set
+        {
+            isBig = value;
+            if (!value) return;
+            Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+            Log.Info("变大了...");
+            Attack *= 2;
+            Life *= 2;
+        }
+    }
+
+    public bool IsIce
+    {
+        get => isIce;
+        set
+        {
+            isIce = value;
+            if (value)
+            {
+                StopAgent();
+                m_iceTime = 0;
+                CurAnimaotType = AnimaotType.Stand;
+            }
+            else
+            {
+                if (m_navAgent != null)
+                {
+                    m_navAgent.Enabled = true;
+                    m_navAgent.ResetPath();
+                }
+                m_tagetRole = null;
+            }
+        }
+    }
+
+    /// <summary>True for the castle's row.</summary>
+    public bool IsCastle
+    {
+        get
+        {
+            RefreshRowCache();
+            return m_rowId == CastleRowId;
+        }
+    }
+
+    /// <summary>Start-up shared by the soldier kinds: row numbers, perception sphere, parts, agent placement.</summary>
+    protected void StartSoldier()
+    {
+        var row = soldiers ?? throw new InvalidOperationException($"{Owner.Name}: no Soldiers row was given");
+        Attack = isBig ? row.Attack * 2 : row.Attack;
+        Speed = row.Speed;
+        AttCd = row.AttCd;
+        AttackDis = row.AttackDis;
+        Life = isBig ? row.Life * 2 : row.Life;
+        PerceptiongRange = row.PerceptiongRange;
+        RefreshRowCache();
+
+        m_perceptiongRange = Owner.FindChild("range")?.GetComponent<PerceptiongRange>();
+        if (m_perceptiongRange != null)
+        {
+            m_perceptiongRange.Init(IsPlayerRole ? 13 : 12, IsPlayerRole ? 10 : 8, PerceptiongRange);
+            if (CastleObj != null) m_perceptiongRange.RoleList.Add(CastleObj);
+        }
+
+        InitStart();
+
+        if (m_navAgent != null)
+        {
+            m_navAgent.Speed = Speed;
+            // Off the walkable surface the agent cannot hold the soldier: it drops, and the
+            // out-of-field layer below finishes it through the collision test.
+            if (!m_navAgent.Warp(Transform.Position)) Fall();
+        }
+    }
+
+    public void InitStart()
+    {
+        m_rigidbody = GetComponent<Rigidbody>();
+        RoleAnimaot = GetComponent<Animator>();
+        m_navAgent = GetComponent<NavAgent>();
+        m_capsule = GetComponent<CapsuleCollider>();
+        CurAnimaotType = AnimaotType.Stand;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Globals.Instance.curGameType != Globals.GameType.GameIng) return;
+        if (m_isDead || m_perceptiongRange == null || soldiers == null) return;
+        RefreshRowCache();
+        if (m_rowId == CastleRowId) return;
+        float dt = Time.DeltaTime;
+
+        if (isIce)
+        {
+            m_iceTime += dt;
+            if (m_iceTime >= 2f)
+            {
+                m_iceTime = 0;
+                IsIce = false;
+                if (IceButte != null && IceButte.Exists) SceneObject.Destroy(IceButte.Owner);
+            }
+            return;
+        }
+
+        var agent = m_navAgent;
+        if (agent == null || !agent.Enabled) return;
+
+        if (!Alive(m_tagetRole))
+        {
+            SetTarget();
+            if (!Alive(CastleObj)) return;
+            agent.SetDestination(CastleObj!.Transform.Position);
+            CurAnimaotType = AnimaotType.Run;
+            m_tagetRole = CastleObj;
+            m_oldRole = CastleObj;
+            return;
+        }
+
+        if (!Alive(m_oldRole)) m_oldRole = m_tagetRole;
+        SetTarget();
+        var target = m_tagetRole;
+        if (!Alive(target)) return;
+
+        var targetPos = target!.Transform.Position;
+        var myPos = Transform.Position;
+        float reach = m_rowAttackDis;
+        if (reach >= 0 && Vector3.DistanceSquared(targetPos, myPos) <= reach * reach)
+        {
+            if (m_isAtt)
+            {
+                agent.SetDestination(myPos);
+                agent.ResetPath();
+                CurAnimaotType = AnimaotType.Attack;
+                m_isAtt = false;
+            }
+            else
+            {
+                m_attCdRun += dt;
+                if (m_attCdRun >= AttCd && !AnimatorIn("attack"))
+                {
+                    m_attCdRun = 0;
+                    m_isAtt = true;
+                }
+            }
+            return;
+        }
+
+        m_runRestPath += dt;
+        if (m_runRestPath > 3f)
+        {
+            m_runRestPath = 0;
+            agent.ResetPath();
+            agent.SetDestination(targetPos);
+            CurAnimaotType = AnimaotType.Run;
+        }
+        if (ReferenceEquals(target, m_oldRole) && curAnimaotType == AnimaotType.Run && AnimatorIn("run")) return;
+        m_oldRole = target;
+        agent.ResetPath();
+        agent.SetDestination(targetPos);
+        CurAnimaotType = AnimaotType.Run;
+    }
+
+    /// <summary>
+    /// The nearest living enemy closer than 100 becomes the target if it is within perception; ties go
+    /// to the earlier list entry; a nearest enemy out of perception leaves the target as it was.
+    /// </summary>
+    public void SetTarget()
+    {
+        RefreshRowCache();
+        if (RoleInfo.Instance.TeamCountDic.TryGetValue(!IsPlayerRole, out var enemies))
+        {
+            var me = Transform.Position;
+            const float limit = MaxTargetDistance * MaxTargetDistance;
+            // Inside the physics step every soldier scans the same per-step copy of the side.
+            var nearest = Time.InFixedStep
+                ? SideScan.For(!IsPlayerRole).Nearest(enemies, me, limit, out float d)
+                : SideScan.NearestDirect(enemies, me, limit, out d);
+            if (nearest != null && m_rowPerception >= 0 && d <= m_rowPerception * m_rowPerception) m_tagetRole = nearest;
+        }
+        if (!Alive(m_tagetRole))
+        {
+            m_tagetRole = CastleObj;
+            if (m_navAgent != null && Alive(CastleObj))
+            {
+                m_navAgent.ResetPath();
+                m_navAgent.SetDestination(CastleObj!.Transform.Position);
+            }
+        }
+    }
+
+    /// <summary>Applies a blow; the only way life is lost.</summary>
+    public void SetLive(int daValue)
+    {
+        Life -= daValue;
+        if (IsCastle)
+        {
+            if (Life <= 0 && !m_isDead)
+            {
+                Life = 0;
+                m_isDead = true;
+                Globals.Instance.curGameType = IsPlayerRole ? Globals.GameType.GameFail : Globals.GameType.GameWin;
+                MsgMng.Dispatch(MsgTypeEnum.GameOverEvent);
+                if (DeadEffect != null && DeadEffect.Exists) DeadEffect.SetActive(false);
+            }
+            int full = soldiers!.Life;
+            MsgMng.Dispatch(MsgTypeEnum.SetHpImage, IsPlayerRole, full != 0 ? Life / (float)full : 0f);
+            return;
+        }
+
+        if (Life >= 0)
+        {
+            ShowHit();
+            if (Life > 0) return;
+        }
+
+        if (!RoleInfo.Instance.TeamCountDic.TryGetValue(IsPlayerRole, out var side) || !side.Contains(this)) return;
+        m_isDead = true;
+        CurAnimaotType = AnimaotType.Die;
+        StopAgent();
+        m_capsule ??= GetComponent<CapsuleCollider>();
+        if (m_capsule != null) m_capsule.IsTrigger = true;
+        if (m_rigidbody != null) m_rigidbody.Velocity = Vector3.Zero;
+        side.Remove(this);
+    }
+
+    /// <summary>Instant kill by a special shot.</summary>
+    public void Dead(int value)
+    {
+        if (UnitFactory.isOpenMusie) Globals.Instance.audioManager?.PlayEF("xiao");
+        if (IceButte != null && IceButte.Exists)
+        {
+            IceButte.Owner.SetActive(false);
+            SceneObject.Destroy(IceButte.Owner);
+        }
+        StopAgent();
+        m_isDead = true;
+        SetLive(Life);
+    }
+
+    /// <summary>Removes a dead fighter's object once its fall has been seen.</summary>
+    public IEnumerator IsQzOver()
+    {
+        yield return new WaitForSeconds(this is CavalryRole ? 0.2f : 1f);
+        Log.Info("强制干掉");
+        if (IceButte != null && IceButte.Exists) SceneObject.Destroy(IceButte.Owner);
+        if (Exists) SceneObject.Destroy(Owner);
+    }
+
+    /// <summary>The soldiers' collision test: a die of the other side crushes, the out-of-field layer kills.</summary>
+    protected void CheckDeadlyContact(Collision collision)
+    {
+        var other = collision.Other;
+        if (other.Name == "DiceR(Clone)" && IsPlayerRole) SetLive(Life);
+        if (other.Name == "DiceB(Clone)" && !IsPlayerRole) SetLive(Life);
+        if (other.Layer == 17) SetLive(Life);
+    }
+
+    private void ShowHit()
+    {
+        var font = AssetsHelper.LoadPrefab(AssetPathUtil.GetPrefab(IsPlayerRole ? "blueFont" : "redFont"), true);
+        if (font == null) return;
+        font.Transform.Position = Transform.Position + Vector3.UnitY;
+        font.GetComponent<FlyFont>()?.SetNumber("-1", true);
+    }
+
+    private void StopAgent()
+    {
+        if (m_navAgent == null) return;
+        if (m_navAgent.Enabled) m_navAgent.ResetPath();
+        m_navAgent.Enabled = false;
+    }
+
+    // Nothing holds the soldier up any more: the body takes gravity.
+    private void Fall()
+    {
+        if (m_navAgent != null) m_navAgent.Enabled = false;
+        if (m_rigidbody == null) return;
+        m_rigidbody.IsKinematic = false;
+        m_rigidbody.UseGravity = true;
+    }
+
+    // Turns about the vertical only, so a soldier striking a tall castle stays upright.
+    private void FaceTarget()
+    {
+        if (!Alive(m_tagetRole)) return;
+        var target = m_tagetRole!.Transform.Position;
+        target.Y = Transform.Position.Y;
+        Transform.LookAt(target);
+    }
+
+    // Without an animator the run state counts as shown and the strike as finished.
+    private bool AnimatorIn(string state)
+    {
+        if (RoleAnimaot == null) return state != "attack";
+        return RoleAnimaot.IsInState(state);
+    }
+
+    private void RefreshRowCache()
+    {
+        if (ReferenceEquals(m_cachedRow, soldiers)) return;
+        m_cachedRow = soldiers;
+        if (soldiers == null)
+        {
+            m_rowId = 0;
+            m_rowAttackDis = AttackDis;
+            m_rowPerception = PerceptiongRange;
+            return;
+        }
+        m_rowId = soldiers.Id;
+        m_rowAttackDis = soldiers.AttackDis;
+        m_rowPerception = soldiers.PerceptiongRange;
+    }
+}

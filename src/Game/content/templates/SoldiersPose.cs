@@ -1,0 +1,36 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Scene;
+
+namespace DiceSiege;
+
+/// <summary>
+/// Shows a soldier's animation state on its model: the body bobs while running and topples when
+/// dying, the weapon arm swings on the strike. Part of the soldier templates.
+/// </summary>
+public sealed class SoldiersPose : Behaviour
+{
+    public Animator? Animator;
+    public Transform? Model;
+    public Transform? Weapon;
+    public Vector3 ModelRest;
+    public Quaternion WeaponRest = Quaternion.Identity;
+
+    protected override void LateUpdate()
+    {
+        if (Animator == null) return;
+        var pose = Animator.Pose;
+        if (Model != null)
+        {
+            Model.LocalPosition = ModelRest + new Vector3(0, pose.Bob, 0);
+            // Falls over backwards, away from the enemy it faced.
+            Model.LocalRotation = pose.Fall > 0
+                ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pose.Fall * MathF.PI * 0.5f)
+                : Quaternion.Identity;
+        }
+        if (Weapon != null)
+            Weapon.LocalRotation = pose.Swing != 0
+                ? Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, pose.Swing * (MathF.PI / 180f)), WeaponRest)
+                : WeaponRest;
+    }
+}

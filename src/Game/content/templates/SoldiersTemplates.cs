@@ -1,0 +1,146 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Resources;
+using Engine.Scene;
+
+namespace DiceSiege;
+
+/// <summary>
+/// The soldier templates of both sides, built in code and registered under "Bundles/Prefab/" + the
+/// Soldiers rows' template names ("_enemy" appended for the enemy's side), together with the
+/// arrow and counter templates. Templates are built on first load.
+/// </summary>
+public static class SoldiersTemplates
+{
+    public const int PlayerSoldierLayer = 12;
+    public const int EnemySoldierLayer = 13;
+    public const int PlayerCastleLayer = 8;
+    public const int EnemyCastleLayer = 10;
+    public const int OutOfFieldLayer = 17;
+    /// <summary>Layers of the perception spheres, which only ever look at the other side.</summary>
+    public const int PlayerRangeLayer = 19;
+    public const int EnemyRangeLayer = 20;
+    public const string EnemySuffix = "_enemy";
+
+    /// <summary>Template names of rows 1, 2 and 3.</summary>
+    public const string Swordsman = "Swordsman";
+    public const string Archer = "Archer";
+    public const string Cavalry = "Cavalry";
+
+    public const float AttackSeconds = 0.6f;
+    public const float DieSeconds = 0.9f;
+
+    internal static readonly Material ModelMaterial = new(ShaderKind.Lit, Color.White, "soldier");
+
+    // One controller for every soldier: states are shared, each animator keeps its own time.
+    private static readonly Lazy<AnimatorController> Controller = new(BuildController);
+
+    /// <summary>Registers every template of this family: soldiers of both sides, arrows and counters.</summary>
+    public static void RegisterAll()
+    {
+        foreach (var player in new[] { true, false })
+        {
+            var suffix = player ? "" : EnemySuffix;
+            bool side = player;
+            AssetStore.RegisterFactory(AssetPathUtil.GetPrefab(Swordsman + suffix), () => BuildSwordsman(side));
+            AssetStore.RegisterFactory(AssetPathUtil.GetPrefab(Archer + suffix), () => BuildArcher(side));
+            AssetStore.RegisterFactory(AssetPathUtil.GetPrefab(Cavalry + suffix), () => BuildCavalry(side));
+        }
+        ArrowTemplates.RegisterAll();
+        FontsTemplates.RegisterAll();
+    }
+
+    public static SceneObject BuildSwordsman(bool player)
+    {
+        var root = Body(Swordsman, player, radius: 0.25f, height: 1.15f, agentRadius: 0.3f);
+        Dress(root, SoldiersModels.SwordsmanBody(player), SoldiersModels.Sword(player), SoldiersModels.SwordPivot, Quaternion.Identity);
+        return root;
+    }
+
+    public static SceneObject BuildArcher(bool player)
+    {
+        var root = Body(Archer, player, radius: 0.25f, height: 1.15f, agentRadius: 0.3f);
+        // The bow is canted so its arc reads from the battle camera, and drawn back rather than swung.
+        Dress(root, SoldiersModels.ArcherBody(player), SoldiersModels.Bow(player), SoldiersModels.BowPivot,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.9f));
+        var pose = root.GetComponent<SoldiersPose>()!;
+        root.GetComponent<Animator>()!.SwingAngle = 12f;
+        pose.Weapon!.LocalPosition = SoldiersModels.BowPivot;
+        var kuo = SceneObject.CreateChild(root, "kuo");
+        kuo.Layer = root.Layer;
+        kuo.Transform.LocalPosition = SoldiersModels.BowPoint;
+        return root;
+    }
+
+    public static SceneObject BuildCavalry(bool player)
+    {
+        var root = Body(Cavalry, player, radius: 0.4f, height: 1.8f, agentRadius: 0.45f);
+        Dress(root, SoldiersModels.CavalryBody(player), SoldiersModels.Lance(player), SoldiersModels.LancePivot, Quaternion.Identity);
+        root.GetComponent<Animator>()!.SwingAngle = 30f;
+        root.GetComponent<Animator>()!.BobHeight = 0.12f;
+        return root;
+    }
+
+    // The parts every soldier carries: kinematic body, capsule, agent, animator and the perception sphere.
+    private static SceneObject Body(string kind, bool player, float radius, float height, float agentRadius)
+    {
+        var root = SceneObject.CreateTemplate(kind + (player ? "" : EnemySuffix));
+        root.Layer = player ? PlayerSoldierLayer : EnemySoldierLayer;
+
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = radius;
+        capsule.Height = height;
+        capsule.Center = new Vector3(0, height / 2, 0);
+
+        var agent = root.AddComponent<NavAgent>();
+        agent.Radius = agentRadius;
+
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = Controller.Value;
+
+        var range = SceneObject.CreateChild(root, "range");
+        range.Layer = player ? PlayerRangeLayer : EnemyRangeLayer;
+        var sphere = range.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 2f;
+        range.AddComponent<PerceptiongRange>().m_sphere = sphere;
+        return root;
+    }
+
+    private static void Dress(SceneObject root, Mesh bodyMesh, Mesh weaponMesh, Vector3 pivot, Quaternion weaponRest)
+    {
+        var model = SceneObject.CreateChild(root, "model");
+        model.Layer = root.Layer;
+        model.AddComponent<MeshRenderer>().Set(bodyMesh, ModelMaterial, castShadows: true);
+        var weapon = SceneObject.CreateChild(model, "weapon");
+        weapon.Layer = root.Layer;
+        weapon.Transform.LocalPosition = pivot;
+        weapon.Transform.LocalRotation = weaponRest;
+        weapon.AddComponent<MeshRenderer>().Set(weaponMesh, ModelMaterial);
+
+        var pose = root.AddComponent<SoldiersPose>();
+        pose.Animator = root.GetComponent<Animator>();
+        pose.Model = model.Transform;
+        pose.Weapon = weapon.Transform;
+        pose.ModelRest = Vector3.Zero;
+        pose.WeaponRest = weaponRest;
+    }
+
+    private static AnimatorController BuildController()
+    {
+        var c = new AnimatorController("soldier");
+        c.AddState("stand", 1.2f, loop: true);
+        c.AddState("run", 0.5f, loop: true);
+        // The blow lands mid-swing; then the soldier stands until its cool-down lets it strike again.
+        c.AddState("attack", AttackSeconds).AddEvent(0.5f, "AttackEvent").Then("stand");
+        c.AddState("die", DieSeconds).AddEvent(1f, "Dead");
+        c.DefaultState = "stand";
+        return c;
+    }
+}

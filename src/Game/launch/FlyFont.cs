@@ -1,0 +1,52 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.Timing;
+
+namespace DiceSiege;
+
+/// <summary>The floating number over a landed die or a hit soldier: shows for 1.4 s while it fades, then goes.</summary>
+public class FlyFont : Behaviour
+{
+    public const float ShowSeconds = 1.4f;
+
+    public Animator? m_animator;
+    public TextMesh? m_textMesh;
+    public float m_time;
+    public float m_allTime;
+    public bool m_isPlay;
+    public Vector3 bule = new(0f, 0.525f, 1f);
+    public Vector3 red = new(1f, 0.1333f, 0f);
+    public bool IsBule;
+
+    public void SetNumber(string value, bool isCreate)
+    {
+        m_animator = GetComponent<Animator>();
+        m_animator?.Play(isCreate ? "font" : "upfont");
+        m_textMesh = Transform.ChildCount > 0 ? Transform.GetChild(0).GetComponent<TextMesh>() : null;
+        if (m_textMesh != null) m_textMesh.Text = value;
+        m_isPlay = true;
+    }
+
+    protected override void Start()
+    {
+        m_isPlay = true;
+    }
+
+    protected override void Update()
+    {
+        if (!m_isPlay) return;
+        m_time += Time.DeltaTime;
+        if (m_time >= ShowSeconds)
+        {
+            m_isPlay = false;
+            m_animator?.Stop();
+            SceneObject.Destroy(Owner);
+            return;
+        }
+        if (m_textMesh == null) return;
+        var rgb = IsBule ? bule : red;
+        m_textMesh.Color = new Color(rgb.X, rgb.Y, rgb.Z, ShowSeconds - m_time);
+    }
+}
