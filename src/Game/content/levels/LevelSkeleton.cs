@@ -55,7 +55,9 @@ public static class LevelSkeleton
         var box = ground.AddComponent<Engine.Physics.BoxCollider>();
         box.Center = new Vector3(f.CenterX, -0.5f, f.CenterZ);
         box.Size = new Vector3(f.Width, 1, f.Depth);
-        ground.AddComponent<NavSurface>().AddRect(f);
+        var surface = ground.AddComponent<NavSurface>().AddRect(f);
+        // Soldiers spring up where a die came to rest, at its centre: a big die still puts them on the field.
+        surface.VerticalTolerance = 2.5f;
 
         var terrain = kit.Group("Terrain");
         var groundMat = new Material(ShaderKind.Lit, Color.White, kit.Theme.Name + " ground") { MainTexture = TerrainMeshes.Speckles(kit.Theme.Name.Length) };
@@ -110,6 +112,10 @@ public static class LevelSkeleton
         box.Size = CastleModel.ColliderSize;
         var model = kit.Model(castle, "model", CastleModel.Build(team, kit.Theme.CastleStone), Vector3.Zero, shadow: true);
         model.GetComponent<MeshRenderer>()!.ShadowRadius = 5.2f;
+        // The castle's top is off the field: a die that lands up there is lost rather than making soldiers on the roof.
+        var roof = kit.Group("roof", parent, CastleModel.ColliderCenter + new Vector3(0, CastleModel.ColliderSize.Y / 2 + 0.05f, 0));
+        roof.Layer = LevelLayers.OutOfField;
+        roof.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(CastleModel.ColliderSize.X, 0.1f, CastleModel.ColliderSize.Z);
     }
 
     /// <summary>
@@ -171,9 +177,9 @@ public static class LevelSkeleton
     /// </summary>
     private static void SpawnGroups(LevelKit kit)
     {
-        Line(kit, kit.Group("MyArcherList"), new[] { -5.7f, -4.7f, -3.7f }, LinePointCount, 1.2f, 0);
-        Line(kit, kit.Group("MySwordsmanList"), new[] { -2.5f, -1.6f }, SwordsmanPointCount, 1.45f, 0, stagger: true);
-        Line(kit, kit.Group("MyCavalryList"), new[] { -0.4f, 1.0f, 2.4f }, LinePointCount, 1.2f, 0);
+        Line(kit, kit.Group("MyArcherList"), new[] { -5.1f, -4.1f, -3.1f }, LinePointCount, 1.2f, 0);
+        Line(kit, kit.Group("MySwordsmanList"), new[] { -1.9f, -1.0f }, SwordsmanPointCount, 1.45f, 0, stagger: true);
+        Line(kit, kit.Group("MyCavalryList"), new[] { 0.2f, 1.6f, 3.0f }, LinePointCount, 1.2f, 0);
 
         var npc = kit.Group("NpcArcherList");
         var rows = new[] { 10.8f, 12.6f, 14.4f, 16.2f };
@@ -184,8 +190,8 @@ public static class LevelSkeleton
             kit.Group("point" + i, npc, new Vector3(x, 0, rows[row]), 180);
         }
         // Looked up by the controller but never used: a short line each, mirrored from the player's.
-        Line(kit, kit.Group("NpcSwordsmanList"), new[] { FieldPlan.Mirror(new Vector3(0, 0, -2.5f)).Z }, 8, 1.45f, 180);
-        Line(kit, kit.Group("NpcCavalryList"), new[] { FieldPlan.Mirror(new Vector3(0, 0, -0.4f)).Z }, 8, 1.2f, 180);
+        Line(kit, kit.Group("NpcSwordsmanList"), new[] { FieldPlan.Mirror(new Vector3(0, 0, -1.9f)).Z }, 8, 1.45f, 180);
+        Line(kit, kit.Group("NpcCavalryList"), new[] { FieldPlan.Mirror(new Vector3(0, 0, 0.2f)).Z }, 8, 1.2f, 180);
     }
 
     private static void Line(LevelKit kit, SceneObject group, float[] rows, int count, float spacing, float yaw, bool stagger = false)

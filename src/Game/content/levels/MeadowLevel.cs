@@ -33,8 +33,11 @@ public static class MeadowLevel
         kit.Model(terrain, "path", TerrainMeshes.Path(Theme.Path, 2.6f, 0.8f, f.MinZ - 0.6f, f.MaxZ + 0.6f), Vector3.Zero, material: kit.Root.FindChild("Terrain/grass")!.GetComponent<MeshRenderer>()!.SharedMaterial);
 
         // The river runs across the whole map; inside the field a bridge carries the battle over it.
-        var water = new Material(ShaderKind.Unlit, Color.White, "river") { MainTexture = TerrainMeshes.WaterTexture(Color.FromHex("#47b8f5"), Color.FromHex("#c4ecff")), TextureScale = new Vector2(1, 2) };
-        kit.Model(terrain, "river", TerrainMeshes.Stream(RiverZ, RiverDepth, -45, 40), Vector3.Zero, material: water);
+        var water = new Material(ShaderKind.Unlit, Color.White, "river") { MainTexture = TerrainMeshes.WaterTexture(Color.FromHex("#47b8f5"), Color.FromHex("#c4ecff")) };
+        var river = kit.Model(terrain, "river", TerrainMeshes.Stream(RiverZ, RiverDepth, -45, 40), Vector3.Zero, material: water);
+        var flow = river.AddComponent<UVAnimation>();
+        flow.uvDefaultTiling = new Vector2(1, 2);
+        flow.uvOffsetSpeed = new Vector2(0.12f, 0);
         kit.Model(terrain, "banks", TerrainMeshes.Banks(RiverZ, RiverDepth, -45, 40, Color.FromHex("#8d6c45")), Vector3.Zero);
         Bridge(kit);
 
@@ -84,7 +87,7 @@ public static class MeadowLevel
         s.Place("hill", hill, new Vector3(-8, 0, 34), 4, scale: 8, shadow: false, force: true);
         s.Place("hill", hill, new Vector3(5, 0, 37), 4, scale: 11, shadow: false, force: true);
         var mill = s.Place("windmill", PropMeshes.WindmillTower(), new Vector3(1.5f, 0, 28.5f), 1.4f, yaw: 200, force: true)!;
-        kit.Model(mill, "sails", PropMeshes.WindmillSails(), new Vector3(0, 4.3f, -1.25f), 0);
+        kit.Model(mill, "sails", PropMeshes.WindmillSails(), new Vector3(0, 4.3f, -1.25f), 0).AddComponent<EffectRotate>().SpeedZ = 35;
         s.Scatter("tree", oak, new NavRect(-16, 27, 12, 40), 22, 1.2f, 1.0f, 1.6f);
         s.Scatter("tree", pine, new NavRect(-16, 27, 12, 40), 14, 1.2f, 1.0f, 1.6f);
         s.Scatter("tree", oak, new NavRect(-16, -26, 12, -17), 16, 1.2f, 1.0f, 1.6f);

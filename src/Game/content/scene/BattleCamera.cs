@@ -77,5 +77,5 @@ public static class BattleCamera
 
     /// <summary>The size the camera fit gives for a window (the visible width stays that of the reference screen).</summary>
     public static float OrthoSizeFor(float width, float height) =>
-        InitOrthoSize * (FitWidth / FitHeight) / (System.Math.Max(1, width) / System.Math.Max(1, height));
+        CameraAdjust.FitSize(InitOrthoSize, FitWidth, FitHeight, System.Math.Max(1, width), System.Math.Max(1, height));
 }

@@ -34,6 +34,10 @@ public static class BattleScene
         cam.FarClipPlane = BattleCamera.FarClip;
         cam.BackgroundColor = MeadowLevel.Theme.Sky;
         cam.OrthographicSize = BattleCamera.OrthoSizeFor(Screen.Width, Screen.Height);
+        var fit = o.AddComponent<CameraAdjust>();
+        fit.initOrthoSize = BattleCamera.InitOrthoSize;
+        fit.initWidth = BattleCamera.FitWidth;
+        fit.initHeight = BattleCamera.FitHeight;
         o.Transform.Rotation = BattleCamera.Rotation;
         o.Transform.Position = BattleCamera.Position;
 
@@ -45,5 +49,5 @@ public static class BattleScene
     }
 
     /// <summary>How far the pre-battle view sits toward the player's end (world units along the screen's up).</summary>
-    public const float StandShift = 0.8f;
+    public const float StandShift = 0.6f;
 }

@@ -35,28 +35,26 @@ public static class LevelPreview
             level.FindChild(socket + "/Pedestal/cd")!.GetComponent<MeshRenderer>()!.Material.SetFloat(Material.AngleProperty, 250);
         }
 
-        var blue = DemoScene.SoldierMesh(LevelSkeleton.Blue);
-        var red = DemoScene.SoldierMesh(LevelSkeleton.Red);
-        Soldiers(level, "MyArcherList", 10, blue, lit);
-        Soldiers(level, "MySwordsmanList", 6, blue, lit);
-        Soldiers(level, "MyCavalryList", 1, blue, lit);
-        Soldiers(level, "NpcArcherList", 7, red, lit);
+        SoldiersTemplates.RegisterAll();
+        Soldiers(level, "MyArcherList", 10, SoldiersTemplates.Archer);
+        Soldiers(level, "MySwordsmanList", 6, SoldiersTemplates.Swordsman);
+        Soldiers(level, "MyCavalryList", 1, SoldiersTemplates.Cavalry);
+        Soldiers(level, "NpcArcherList", 7, SoldiersTemplates.Swordsman + SoldiersTemplates.EnemySuffix);
 
         Aim(level, "MyLine", "endBluePos", FieldPlan.PlayerLauncher + new Vector3(0, 1.6f, 0), new Vector3(-4.5f, FieldPlan.MarkerHeight, 4.2f));
         Aim(level, "NpcLine", "endRedPos", FieldPlan.EnemyLauncher + new Vector3(0, 1.6f, 0), new Vector3(0.8f, FieldPlan.MarkerHeight, 9.5f));
         return level;
     }
 
-    private static void Soldiers(SceneObject level, string group, int count, Mesh mesh, Material mat)
+    /// <summary>Copies of a soldier template standing on the first points of a spawn group (no behaviour: they only stand).</summary>
+    private static void Soldiers(SceneObject level, string group, int count, string template)
     {
+        var source = AssetStore.Load<SceneObject>(AssetPathUtil.GetPrefab(template)) ?? throw new InvalidOperationException("no soldier template " + template);
         var points = level.FindChild(group)!.Transform;
         for (int i = 0; i < count && i < points.ChildCount; i++)
         {
             var p = points.GetChild(i);
-            var o = new SceneObject("soldier");
-            o.Transform.Position = p.Position;
-            o.Transform.Rotation = p.Rotation;
-            o.AddComponent<MeshRenderer>().Set(mesh, mat, true);
+            SceneObject.Instantiate(source, p.Position, p.Rotation);
         }
     }
 
