@@ -84,18 +84,23 @@ public static class LevelSkeleton
         kit.SolidBetween(group, "abyss", L, new Vector3(-200, -10, -200), new Vector3(200, -8, 200));
     }
 
-    /// <summary>Low walls all round, just outside the sides and behind both castles: a tornado that leaves the field ends in them.</summary>
+    /// <summary>
+    /// Tall thin walls all round, just outside the sides and behind both castles: a tornado that
+    /// leaves the field ends in them. Tall, so a die thrown wide strikes one and drops onto the
+    /// out-of-field ground instead of coming to rest on top; thin, so there is no top to rest on.
+    /// </summary>
     private static void TornadoStops(LevelKit kit)
     {
         var f = FieldPlan.Walkable;
         var group = kit.Group("TornadoStops");
         const int L = LevelLayers.TornadoStop;
+        const float t = 0.4f, low = -1f, high = 20f;
         float left = f.MinX - FieldPlan.SideStopGap, right = f.MaxX + FieldPlan.SideStopGap;
         float back = FieldPlan.EndStopZBehindPlayer, front = FieldPlan.EndStopZBehindEnemy;
-        kit.SolidBetween(group, "left", L, new Vector3(left - 1, -1, back), new Vector3(left, 2.5f, front));
-        kit.SolidBetween(group, "right", L, new Vector3(right, -1, back), new Vector3(right + 1, 2.5f, front));
-        kit.SolidBetween(group, "behindPlayer", L, new Vector3(left - 1, -1, back - 1), new Vector3(right + 1, 2.5f, back));
-        kit.SolidBetween(group, "behindEnemy", L, new Vector3(left - 1, -1, front), new Vector3(right + 1, 2.5f, front + 1));
+        kit.SolidBetween(group, "left", L, new Vector3(left - t, low, back), new Vector3(left, high, front));
+        kit.SolidBetween(group, "right", L, new Vector3(right, low, back), new Vector3(right + t, high, front));
+        kit.SolidBetween(group, "behindPlayer", L, new Vector3(left - t, low, back - t), new Vector3(right + t, high, back));
+        kit.SolidBetween(group, "behindEnemy", L, new Vector3(left - t, low, front), new Vector3(right + t, high, front + t));
     }
 
     // ---- castles and launchers ----

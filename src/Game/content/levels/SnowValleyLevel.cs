@@ -11,13 +11,13 @@ public static class SnowValleyLevel
     public static readonly LevelTheme Theme = new()
     {
         Name = "snow valley",
-        Field = Color.FromHex("#f3f7fc"),
-        FieldBand = Color.FromHex("#e7eef8"),
-        Verge = Color.FromHex("#dde7f2"),
+        Field = Color.FromHex("#eef3f9"),
+        FieldBand = Color.FromHex("#e2eaf4"),
+        Verge = Color.FromHex("#d5e1ee"),
         Path = Color.FromHex("#cdd9e8"),
         Border = Color.FromHex("#7fa6d3"),
-        CastleStone = Color.FromHex("#d9dee6"),
-        PedestalStone = Color.FromHex("#a9b3c1"),
+        CastleStone = Color.FromHex("#bcc4d0"),
+        PedestalStone = Color.FromHex("#97a2b2"),
         Sky = Color.FromHex("#cfe3f5"),
         LightDirection = new Vector3(0.35f, -0.85f, 0.4f),
         LightColor = new Color(0.95f, 0.96f, 1f),
@@ -42,9 +42,10 @@ public static class SnowValleyLevel
         // The stream is frozen: outside the field it is just ice; across the field the ice is a landing surface.
         var ice = new Material(ShaderKind.Lit, Color.White, "ice") { MainTexture = TerrainMeshes.WaterTexture(Color.FromHex("#bfe3f7"), Color.FromHex("#f2fbff"), ice: true) };
         kit.Model(terrain, "stream", TerrainMeshes.Stream(StreamZ, StreamDepth, -45, 40), Vector3.Zero, material: ice);
+        kit.Model(terrain, "pond rim", TerrainMeshes.Patch(Color.FromHex("#b9cde6"), 1.85f, 4, 0.011f), new Vector3(-7.2f, 0, 12.4f));
         kit.Model(terrain, "banks", TerrainMeshes.Banks(StreamZ, StreamDepth, -45, 40, Color.FromHex("#ffffff")), Vector3.Zero);
         kit.SolidBetween(kit.Root, "ice", LevelLayers.LandingSurface, new Vector3(f.MinX, -0.3f, StreamZ - StreamDepth / 2), new Vector3(f.MaxX, 0.014f, StreamZ + StreamDepth / 2));
-        var pond = new Material(ShaderKind.Lit, Color.FromHex("#cfeafa"), "pond");
+        var pond = new Material(ShaderKind.Lit, Color.White, "pond") { MainTexture = TerrainMeshes.WaterTexture(Color.FromHex("#9fd3f2"), Color.FromHex("#e6f7ff"), ice: true) };
         kit.Model(terrain, "pond", TerrainMeshes.Patch(Color.White, 1.6f, 4, 0.012f), new Vector3(-7.2f, 0, 12.4f), material: pond);
         kit.SolidBetween(kit.Root, "pond ice", LevelLayers.LandingSurface, new Vector3(-8.4f, -0.3f, 11.2f), new Vector3(-6.0f, 0.012f, 13.6f));
 
