@@ -20,6 +20,7 @@ public static class GameScenes
     private static void BuildLaunch()
     {
         ScreenContent.Register();
+        GameViewAsset.Register();
         var ui = new SceneObject("UIRoot");
         var root = ui.AddComponent<UIRoot>();
         root.Splash = LaunchLayout.Build(ui);
