@@ -30,6 +30,8 @@ public sealed class AutoplayBot : Behaviour
 
     protected override void Update()
     {
+        // The window host installs the mouse as the input source; the bot's hand replaces it.
+        if (Input.Source != _input) Input.Source = _input;
         var state = Globals.Instance.CurGameType;
         if (RunTracker.LevelJustEnded)
         {

@@ -40,6 +40,8 @@ public sealed class RunTracker : Behaviour
 
     private Globals.GameType _last = Globals.GameType.Stop;
     private bool _startNoted;
+    private bool _stopPending;
+    private int _stopWaitFrames;
 
     public static void Reset()
     {
@@ -61,15 +63,20 @@ public sealed class RunTracker : Behaviour
             Summary.StartGold = User.Instance.Data.gold;
         }
         var state = Globals.Instance.CurGameType;
-        if (state == _last) return;
-        if (_last == Globals.GameType.GameIng && state is Globals.GameType.GameWin or Globals.GameType.GameFail)
+        if (state != _last && _last == Globals.GameType.GameIng && state is Globals.GameType.GameWin or Globals.GameType.GameFail)
         {
             Summary.Played++;
             bool won = state == Globals.GameType.GameWin;
             if (won) Summary.Won++; else Summary.Lost++;
             LevelJustEnded = true;
             Log.Info($"run: level {(User.HasInstance ? User.Instance.Data.level : 0)} {(won ? "won" : "lost")} ({Summary.Won} won, {Summary.Lost} lost)");
-            if (LevelLimit > 0 && Summary.Played >= LevelLimit) LimitReached?.Invoke();
+            if (LevelLimit > 0 && Summary.Played >= LevelLimit) _stopPending = true;
+        }
+        // Stop once the result has been taken and the next level is ready (the record saved).
+        if (_stopPending && (state == Globals.GameType.GameReday || ++_stopWaitFrames > 60 * 60))
+        {
+            _stopPending = false;
+            LimitReached?.Invoke();
         }
         _last = state;
     }
