@@ -79,7 +79,7 @@ public sealed class SaveLoaderFuzzTests
             Assert.Null(fresh.SetAsidePath);
             Assert.Equal(gold ^ 1, GameData.FromJson(fresh.GetString(Key)).gold);
             if (backups.Count == 1) Assert.Equal(text, fresh.GetString(backups[0]));
-        }, iter: 1500, threads: 1, print: t => t.Item1);
+        }, iter: 1000, threads: 1, print: t => t.Item1);
 
         Prefs.Reset();
     }

@@ -62,7 +62,7 @@ public sealed class TableParserFuzzTests
     public void Random_documents_give_rows_or_a_load_error()
     {
         Gen.Select(JsonishGen.Table, RowClass)
-            .Sample((text, rowClass) => ParseAndRead(text, rowClass), iter: 3000, print: t => Show(t.Item1));
+            .Sample((text, rowClass) => ParseAndRead(text, rowClass), iter: 5000, print: t => Show(t.Item1));
     }
 
     [Fact]
@@ -70,14 +70,14 @@ public sealed class TableParserFuzzTests
     {
         Gen.Int[0, RealTables.Length - 1]
             .SelectMany(i => JsonishGen.Mutated(Gen.Const(RealTables[i].Text)).Select(text => (RealTables[i].RowClass, text)))
-            .Sample(t => ParseAndRead(t.text, t.RowClass), iter: 3000, print: t => Show(t.text));
+            .Sample(t => ParseAndRead(t.text, t.RowClass), iter: 5000, print: t => Show(t.text));
     }
 
     [Fact]
     public void Arbitrary_text_gives_a_load_error_or_rows()
     {
         Gen.Select(Gen.Char['\0', '\uffff'].Array[0, 64].Select(c => new string(c)), RowClass)
-            .Sample((text, rowClass) => ParseAndRead(text, rowClass), iter: 2000, print: t => Show(t.Item1));
+            .Sample((text, rowClass) => ParseAndRead(text, rowClass), iter: 5000, print: t => Show(t.Item1));
     }
 
     [Theory]
