@@ -32,25 +32,32 @@ public sealed class KilledSaveTests(ITestOutputHelper output) : IDisposable
                   + PreferenceKeys.SaveDataSuffix;
         var random = new Random(20240601);
         int acknowledged = 0;
-        int roundsKilledWhileSaving = 0, killsInsideASave = 0;
+        int killsInsideASave = 0;
 
         for (int round = 0; round < Kills; round++)
         {
-            var lines = new BlockingCollection<string>();
+            using var lines = new BlockingCollection<string>();
             using var p = ChildProcess.Start(ChildProcess.TestAssembly, new[] { SaveLoopChild.Flag, _dir }, _dir);
             p.StandardInput.Close();
             var stderr = p.StandardError.ReadToEndAsync();
             p.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); else lines.CompleteAdding(); };
             p.BeginOutputReadLine();
+            int lastDone = acknowledged;
 
             try
             {
-                Assert.True(lines.TryTake(out var first, StartLimit), $"round {round}: the saving process did not start\n{(p.HasExited ? stderr.Result : "")}");
+                string Next(string what)
+                {
+                    Assert.True(lines.TryTake(out var line, StartLimit), $"round {round}: no {what} from the saving process\n{(p.HasExited ? stderr.Result : "")}");
+                    return line!;
+                }
+                var first = Next("start");
                 Assert.StartsWith("loaded ", first);
                 // The new process starts from the record the last one left.
-                Assert.Equal(acknowledged, Number(first!, "loaded "));
-
-                Thread.Sleep(random.Next(5, 250));
+                Assert.Equal(acknowledged, Number(first, "loaded "));
+                // Kill only once the loop runs, so every kill lands among the saves.
+                lastDone = Number(Next("save"), "saved ");
+                Thread.Sleep(random.Next(0, 200));
             }
             finally
             {
@@ -60,7 +67,6 @@ public sealed class KilledSaveTests(ITestOutputHelper output) : IDisposable
             }
             Assert.NotEqual(3, p.ExitCode); // killed, not run out
 
-            int lastDone = acknowledged;
             foreach (var line in lines.GetConsumingEnumerable())
                 if (line.StartsWith("saved ", StringComparison.Ordinal)) lastDone = Number(line, "saved ");
 
@@ -71,14 +77,11 @@ public sealed class KilledSaveTests(ITestOutputHelper output) : IDisposable
             // Either the last finished save or the one under way when the kill came; never older, never mixed.
             Assert.InRange(d.gold, lastDone, lastDone + 1);
             Assert.Equal((d.gold, d.gold, d.gold, "勇士" + d.gold), (d.level, d.currentStageId, d.CdLv, d.myName));
-            if (d.gold > acknowledged) roundsKilledWhileSaving++;
             if (d.gold == lastDone + 1) killsInsideASave++;
             acknowledged = d.gold;
         }
 
         output.WriteLine($"{Kills} kills, {acknowledged} saves in all, {killsInsideASave} kills after a save had reached the disk and before it returned");
         Assert.DoesNotContain(Directory.EnumerateFiles(_dir), f => f.Contains(".unreadable-"));
-        // A kill that came before the first save proves nothing; most must land in the loop.
-        Assert.True(roundsKilledWhileSaving > Kills / 2, $"only {roundsKilledWhileSaving} of {Kills} kills came while the process was saving");
     }
 }
