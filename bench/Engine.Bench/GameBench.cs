@@ -80,7 +80,23 @@ public sealed class GameBench : IBenchmark
         yield return $"  battle frames alone: {battleWatch.Elapsed.TotalMilliseconds * 1000 / System.Math.Max(1, battleFrames):0} us a frame, {battleFrames * GameBenchRig.Dt / battleWatch.Elapsed.TotalSeconds:0}x real time";
         yield return $"allocated in a steady autoplayed battle: {battleBytes / (double)System.Math.Max(1, battleFrames):0} B a frame over {battleFrames} battle frames (aim 1 KB); by level: {string.Join(", ", perLevelBytes.Select(x => x.ToString("0")))}";
         yield return $"  error log lines: {rig.ErrorLines}{(rig.FirstErrors.Count > 0 ? " - first: " + rig.FirstErrors[0] : "")}";
+        int systems = rig.Rt.GetType().GetField("_systems", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(rig.Rt) is System.Collections.ICollection c ? c.Count : 0;
+        rig.Dispose();
+        yield return $"  of which the runtime's own frame, per system: {SystemCost():0} B a frame for each system (the game runs {systems} systems)";
     }
+
+    // An empty runtime's frame with eight do-nothing systems against one without: what the frame loop itself allocates per system.
+    private static double SystemCost()
+    {
+        using var bare = Runtime.Create();
+        double none = Measure.BytesPerCall(() => bare.Tick(GameBenchRig.Dt), runs: 600);
+        for (int i = 0; i < 8; i++) bare.AddSystem(new Idle());
+        double eight = Measure.BytesPerCall(() => bare.Tick(GameBenchRig.Dt), runs: 600);
+        GameState.ResetAll();
+        return (eight - none) / 8;
+    }
+
+    private sealed class Idle : IEngineSystem { }
 
     /// <summary>Where the time of an autoplayed run goes: the frame phases and the behaviours by type.</summary>
     private static IEnumerable<string> SpeedProfile()
@@ -111,7 +127,7 @@ public sealed class GameBench : IBenchmark
 
         // Levels 4-5, battle frames only, with a look inside the physics step.
         p.Clear();
-        var physics = new GameBenchPhysics(p, Engine.Physics.Physics.World);
+        var physics = new GameBenchPhysics(p, Engine.Physics.Physics.World) { TimeZones = true };
         while (rig.LevelsPlayed < 5 && rig.Rt.UnscaledTimeD < 2400)
         {
             bool battle = GameBenchRig.State == Globals.GameType.GameIng;
@@ -125,7 +141,9 @@ public sealed class GameBench : IBenchmark
         foreach (var line in p.TypeLines(top: 10)) yield return line;
         foreach (var line in p.AllocLines()) yield return line;
         foreach (var line in physics.Lines()) yield return line;
-        yield return $"  physics step in these battles: {Pct(p.Steps.Select(x => x.totalMs), 0.5):0.000} ms median over {p.Steps.Count} steps";
+        yield return $"  physics world's step in these battles: {Pct(p.Steps.Select(x => x.worldMs), 0.5):0.000} ms median over {p.Steps.Count} steps";
+        var (emptyUs, narrowUs, pairSet) = GameBenchPhysics.EmptyWorldStep();
+        yield return $"  a bare Jitter world with no body at all: {emptyUs:0.0} us a step, {narrowUs:0.0} us of it in NarrowPhase (pair set slots, pairs: {pairSet})";
     }
 
     private static void Input() => Engine.Inputs.Input.Poll();
@@ -185,6 +203,15 @@ public sealed class GameBench : IBenchmark
         var physics = new GameBenchPhysics(p, Engine.Physics.Physics.World) { Recording = true, TimeZones = true };
         for (int i = 0; i < 120; i++) { Input(); p.Tick(GameBenchRig.Dt); }
         foreach (var line in physics.Lines()) yield return line;
+        var (zones, radius, inBox, inside) = GameBenchCrowd.ZoneStats();
+        if (zones > 0 && physics.Steps > 0)
+            yield return $"    perception spheres: {zones} of mean radius {radius:0.0} m; per sphere {inBox:0} bodies in its bounding box (each tested), {inside:0.0} enemies inside it: {physics.ZonePassMs / physics.Steps * 1e6 / (zones * System.Math.Max(1, inBox)):0} ns a tested body";
+        physics.Recording = false;
+        // The same battle with the spheres switched off: what the trigger zones cost the step.
+        GameBenchCrowd.SetSpheres(false);
+        p.Clear();
+        for (int i = 0; i < 120; i++) { Input(); p.Tick(GameBenchRig.Dt); }
+        yield return $"  with the perception spheres off: physics step {Pct(p.Steps.Select(x => x.totalMs), 0.5):0.000} ms median (physics world {Pct(p.Steps.Select(x => x.worldMs), 0.5):0.000} ms), frame {p.Phases.Values.Sum(a => GameBenchProfiler.Ms(a.Ticks)) / System.Math.Max(1, p.Frames):0.000} ms mean";
         if (rig.ErrorLines > 0) yield return $"  error log lines: {rig.ErrorLines} - first: {rig.FirstErrors[0]}";
     }
 

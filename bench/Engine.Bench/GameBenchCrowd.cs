@@ -92,6 +92,47 @@ public static class GameBenchCrowd
         return n;
     }
 
+    /// <summary>
+    /// The perception spheres seen from outside: how many there are, their mean radius, and per sphere
+    /// how many soldiers' bodies stand inside its bounding box (what a broad-phase query returns) and
+    /// how many of the watched side are inside the sphere itself.
+    /// </summary>
+    public static (int zones, double radius, double inBox, double inside) ZoneStats()
+    {
+        var soldiers = new List<(Vector3 at, bool player)>();
+        var spheres = new List<(Vector3 at, float r, bool player)>();
+        foreach (var side in RoleInfo.Instance.TeamCountDic.Values)
+            foreach (var role in side)
+            {
+                if (role is CastleRole || !role.Exists || role.m_isDead) continue;
+                soldiers.Add((role.Transform.Position, role.IsPlayerRole));
+                if (role.m_perceptiongRange?.m_sphere is { Enabled: true } sphere)
+                {
+                    var scale = sphere.Transform.LossyScale;
+                    spheres.Add((sphere.Transform.Position, sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), role.IsPlayerRole));
+                }
+            }
+        if (spheres.Count == 0) return (0, 0, 0, 0);
+        long inBox = 0, inside = 0;
+        foreach (var (at, r, player) in spheres)
+            foreach (var (p, side) in soldiers)
+            {
+                var d = p - at;
+                if (MathF.Abs(d.X) > r + 0.5f || MathF.Abs(d.Z) > r + 0.5f) continue;
+                inBox++;
+                if (side != player && d.X * d.X + d.Z * d.Z <= r * r) inside++;
+            }
+        return (spheres.Count, spheres.Average(x => x.r), inBox / (double)spheres.Count, inside / (double)spheres.Count);
+    }
+
+    /// <summary>Switches every soldier's perception sphere on or off (target choice does not read them).</summary>
+    public static void SetSpheres(bool on)
+    {
+        foreach (var side in RoleInfo.Instance.TeamCountDic.Values)
+            foreach (var role in side)
+                if (role.m_perceptiongRange?.m_sphere is { } sphere) sphere.Enabled = on;
+    }
+
     public static int Arrows() => SceneObject.FindObjectsOfType<Arrow>().Length;
 
     /// <summary>Forget the tough rows (they belong to one run's tables).</summary>

@@ -23,6 +23,7 @@ public sealed class GameBenchPhysics
     public readonly double[] Stages = new double[(int)World.Timings.Last];
     public readonly double[] TreeStages = new double[(int)Jitter2.Collision.DynamicTree.Timings.Last];
     public long Contacts, ActiveBodies, Zones;
+    public string PairInfo = "";
     /// <summary>Time the zone test a second time after each step.</summary>
     public bool TimeZones { get; set; }
     public bool Recording { get; set; }
@@ -56,6 +57,7 @@ public sealed class GameBenchPhysics
         Contacts += raw.ActiveContacts.Length;
         ActiveBodies += raw.ActiveRigidBodies.Length;
         Zones += _zones.Count;
+        PairInfo = _jitter.DynamicTree.HashSetInfo.ToString();
         if (TimeZones)
         {
             long z0 = Stopwatch.GetTimestamp();
@@ -64,10 +66,26 @@ public sealed class GameBenchPhysics
         }
     }
 
+    /// <summary>A bare Jitter world (no bodies, single-threaded): its step time and NarrowPhase share, in microseconds.</summary>
+    public static (double stepUs, double narrowUs, string pairSet) EmptyWorldStep()
+    {
+        using var w = new World();
+        for (int i = 0; i < 200; i++) w.Step(0.02f, multiThread: false);
+        const int steps = 2000;
+        double narrow = 0;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < steps; i++)
+        {
+            w.Step(0.02f, multiThread: false);
+            narrow += w.DebugTimings[(int)World.Timings.NarrowPhase];
+        }
+        return (sw.Elapsed.TotalMilliseconds * 1000 / steps, narrow * 1000 / steps, w.DynamicTree.HashSetInfo.ToString());
+    }
+
     public IEnumerable<string> Lines()
     {
         int n = System.Math.Max(1, Steps);
-        yield return $"  inside the physics world's step (mean of {Steps} steps): {_world.BodyCount} bodies, {_world.ColliderCount} colliders, {Zones / n} trigger zones, {ActiveBodies / n} active Jitter bodies, {Contacts / n} contacts";
+        yield return $"  inside the physics world's step (mean of {Steps} steps): {_world.BodyCount} bodies, {_world.ColliderCount} colliders, {Zones / n} trigger zones, {ActiveBodies / n} active Jitter bodies, {Contacts / n} contacts, broad-phase pair set (slots, pairs) {PairInfo}";
         yield return $"    bridge before the solver (collider/transform sync) {BridgeBeforeMs / n:0.000} ms, Jitter step {JitterMs / n:0.000} ms, bridge after it (poses back, trigger zones, callbacks) {BridgeAfterMs / n:0.000} ms"
                      + (TimeZones ? $"; of which the trigger-zone test alone {ZonePassMs / n:0.000} ms" : "");
         var stages = Enum.GetNames<World.Timings>().Take(Stages.Length).Select((name, i) => (name, ms: Stages[i] / n)).Where(x => x.ms >= 0.005).OrderByDescending(x => x.ms);

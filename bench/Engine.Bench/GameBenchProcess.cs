@@ -49,11 +49,13 @@ public static class GameBenchProcess
             yield return $"  launch to the first frame drawn (its screenshot logged, PNG writing included): {Median(firstFrames):0} ms median";
         yield return $"  peak working set to the first frame: {Median(peaks) / 1048576.0:0} MB";
 
-        // Peak memory over play: three autoplayed levels headless, and a quarter-minute in the window.
+        // Peak memory over play: six autoplayed levels headless (its own summary gives its speed), and a quarter-minute in the window.
         {
             var dir = TempDir();
-            var r = RunProcess(exe, $"--headless --fixed-dt --autoplay --seed 1 --levels 3 --quiet --data-dir {dir}", timeoutMs: 300_000);
-            yield return $"peak working set, headless autoplay of 3 levels: {r.PeakWorkingSet / 1048576.0:0} MB (run {r.WallMs / 1000:0.0} s, exit {r.ExitCode}; {LastLine(r.Stdout)})";
+            var r = RunProcess(exe, $"--headless --fixed-dt --autoplay --seed 1 --levels 6 --quiet --data-dir {dir}", timeoutMs: 300_000);
+            var summary = LastLine(r.Stdout);
+            yield return $"peak working set, headless autoplay of 6 levels: {r.PeakWorkingSet / 1048576.0:0} MB (process {r.WallMs / 1000:0.0} s, exit {r.ExitCode})";
+            yield return $"  the executable's own summary: {summary}" + (SpeedOf(summary) is { } x ? $" - {x:0}x real time, start-up and the first level's warm-up included" : "");
             TryDelete(dir);
         }
         if (window)
@@ -153,6 +155,15 @@ public static class GameBenchProcess
     private static void TryDelete(string dir)
     {
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    // "game time G s, wall time W s" in the run's summary line.
+    private static double? SpeedOf(string summary)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(summary, @"game time ([0-9.]+) s, wall time ([0-9.]+) s");
+        if (!m.Success) return null;
+        double g = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), w = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        return w > 0 ? g / w : null;
     }
 
     private static string LastLine(string text) =>

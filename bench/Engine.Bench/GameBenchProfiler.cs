@@ -50,7 +50,7 @@ public sealed class GameBenchProfiler
     /// <summary>Behaviour costs by phase ("FixedUpdate", "Update", "LateUpdate") and type.</summary>
     public Dictionary<(string phase, Type type), Acc> Types { get; } = new();
     /// <summary>Each physics step: its whole time and the physics world's share (ms).</summary>
-    public List<(double totalMs, double worldMs)> Steps { get; } = new();
+    public List<(double totalMs, double worldMs)> Steps { get; } = new(1 << 16);
     public int Frames { get; private set; }
 
     private GameBenchProfiler(Runtime rt)
@@ -102,7 +102,7 @@ public sealed class GameBenchProfiler
     /// <summary>The frame's start (first BeginFrame handler).</summary>
     private void FrameStarts()
     {
-        if (_installed && _systems.Count(s => s is not Probe) != _systemCount) Interleave();
+        if (_installed && RealSystems() != _systemCount) Interleave();
         _lastT = Stopwatch.GetTimestamp();
         _lastB = GC.GetAllocatedBytesForCurrentThread();
         _label = "frame start: BeginFrame handlers and Start calls";
@@ -122,6 +122,14 @@ public sealed class GameBenchProfiler
     }
 
     private bool _installed, _frameOpen;
+
+    private int RealSystems()
+    {
+        int n = 0;
+        for (int i = 0; i < _systems.Count; i++)
+            if (_systems[i] is not Probe) n++;
+        return n;
+    }
 
     internal void Mark(string next)
     {
@@ -213,14 +221,17 @@ public sealed class GameBenchProfiler
         }
     }
 
-    /// <summary>The phases and behaviour types that allocate most: bytes a frame.</summary>
-    public IEnumerable<string> AllocLines(int top = 6)
+    /// <summary>The phases and behaviour types that allocate most: bytes a frame (the systems' EndFrame calls summed).</summary>
+    public IEnumerable<string> AllocLines(int top = 8)
     {
         int f = System.Math.Max(1, Frames);
-        var rows = Phases.Select(kv => (name: kv.Key, bytes: kv.Value.Bytes))
-            .Concat(Types.Select(kv => (name: $"  {kv.Key.type.Name}.{kv.Key.phase} (within its phase)", bytes: kv.Value.Bytes)))
-            .Where(r => r.bytes > 0).OrderByDescending(r => r.bytes).Take(top);
-        yield return "  allocating most (bytes a frame): " + string.Join("; ", rows.Select(r => $"{r.name.Trim()} {r.bytes / (double)f:0}"));
+        const string endFrame = "systems' EndFrame: ";
+        var phases = Phases.GroupBy(kv => kv.Key.StartsWith(endFrame, StringComparison.Ordinal) ? "systems' EndFrame (all, with the probes')" : kv.Key)
+            .Select(g => (name: g.Key, bytes: g.Sum(kv => kv.Value.Bytes)));
+        yield return "  phases allocating most (bytes a frame): " + string.Join("; ", phases.Where(r => r.bytes > 0).OrderByDescending(r => r.bytes).Take(top).Select(r => $"{r.name} {r.bytes / (double)f:0}"));
+        if (Types.Count == 0) yield break;
+        var types = Types.Where(kv => kv.Value.Bytes > 0).OrderByDescending(kv => kv.Value.Bytes).Take(top);
+        yield return "  behaviours allocating most (bytes a frame): " + string.Join("; ", types.Select(kv => $"{kv.Key.type.Name}.{kv.Key.phase} {kv.Value.Bytes / (double)f:0}"));
     }
 
     /// <summary>Behaviour types, most expensive first: mean microseconds and bytes a frame, calls a frame.</summary>
@@ -330,22 +341,38 @@ public sealed class GameBenchProfiler
     }
 
     /// <summary>Sits before a system (or after the last) and marks each of its hooks.</summary>
-    private sealed class Probe(GameBenchProfiler p, string? next, bool last, bool beforeWorld) : IEngineSystem
+    private sealed class Probe : IEngineSystem
     {
-        public void FixedStep(float dt)
+        private readonly GameBenchProfiler _p;
+        private readonly bool _last, _beforeWorld;
+        // Labels made once: the probes must not allocate in the frames they measure.
+        private readonly string _fixed, _update, _late, _end;
+
+        public Probe(GameBenchProfiler p, string? next, bool last, bool beforeWorld)
         {
-            if (beforeWorld) p.WorldMark(true);
-            else p.WorldMark(false);
-            p.Mark(last ? "physics step: routines waiting for the step" : $"physics step: {next}.FixedStep");
-            if (last) p._stepPending = true;
+            _p = p;
+            _last = last;
+            _beforeWorld = beforeWorld;
+            _fixed = last ? "physics step: routines waiting for the step" : $"physics step: {next}.FixedStep";
+            _update = last ? "LateUpdate: before the behaviours" : $"systems' Update: {next}";
+            _late = last ? "Draw event: before the first handler" : $"systems' LateUpdate: {next}";
+            _end = $"systems' EndFrame: {next}";
         }
 
-        public void Update(float dt) => p.Mark(last ? "LateUpdate: before the behaviours" : $"systems' Update: {next}");
-        public void LateUpdate(float dt) => p.Mark(last ? "Draw event: before the first handler" : $"systems' LateUpdate: {next}");
+        public void FixedStep(float dt)
+        {
+            _p.WorldMark(_beforeWorld);
+            _p.Mark(_fixed);
+            if (_last) _p._stepPending = true;
+        }
+
+        public void Update(float dt) => _p.Mark(_update);
+        public void LateUpdate(float dt) => _p.Mark(_late);
+
         public void EndFrame()
         {
-            if (last) p.FrameEnds();
-            else p.Mark($"systems' EndFrame: {next}");
+            if (_last) _p.FrameEnds();
+            else _p.Mark(_end);
         }
     }
 }

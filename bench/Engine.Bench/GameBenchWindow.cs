@@ -7,14 +7,15 @@ using Engine.Scene;
 namespace Engine.Bench;
 
 /// <summary>
-/// Frames per second in the real window with 300 soldiers on the field: first at the game's own
-/// 60 fps cap, then uncapped to see the headroom, with the frame split into the engine's tick
-/// (drawing included) and what the window host does around it (buffer swap, pacing).
+/// Frames per second in the real window with 300 soldiers on the field: at the game's own 60 fps cap,
+/// then uncapped to see the headroom, with the frame split into the engine's tick (drawing included)
+/// and what the window host does around it (buffer swap, pacing); then the CPU side of the drawing
+/// alone (the render plan), and the same field in a window of a quarter of the pixels (is it fill-bound?).
 /// </summary>
 public static class GameBenchWindow
 {
     public const int Soldiers = 300;
-    private const double SettleSeconds = 3, MeasureSeconds = 10;
+    private const double SettleSeconds = 3, MeasureSeconds = 8;
 
     public static IEnumerable<string> Run()
     {
@@ -33,60 +34,90 @@ public static class GameBenchWindow
             SceneObject.DontDestroyOnLoad(driver.Owner);
             driver.Profiler = profiler;
             FrameLoop.Run(rig.Rt, new HostOptions { Title = "DiceSiege bench", Seconds = 240 });
+            if (!driver.Done) driver.Notes.Add("window fps: the run ended before the measurement finished");
             if (rig.ErrorLines > 0) driver.Notes.Add($"  error log lines: {rig.ErrorLines} - first: {rig.FirstErrors[0]}");
         }
         foreach (var line in driver.Notes) yield return line;
     }
 
-    /// <summary>Fills the field once the battle is on, then times frames from the wall clock.</summary>
+    /// <summary>Fills the field once the battle is on, then times frames from the wall clock, stage by stage.</summary>
     public sealed class Driver : Behaviour
     {
         internal GameBenchProfiler Profiler = null!;
         public readonly List<string> Notes = new();
-        private int _stage;
+        public bool Done { get; private set; }
+        private enum Stage { WaitBattle, Field, Settle, Capped, Uncapped, Plan, Small, Over }
+        private Stage _stage = Stage.WaitBattle;
         private readonly Stopwatch _clock = new();
         private readonly List<double> _intervals = new();
+        private readonly List<double> _planMs = new();
         private double _last;
         private int _aliveAtStart;
+        private int _width, _height;
 
         protected override void Update()
         {
             switch (_stage)
             {
-                case 0:
+                case Stage.WaitBattle:
                     if (Globals.Instance.CurGameType != Globals.GameType.GameIng) return;
+                    // The level's own armies first, to see what the added soldiers cost.
+                    Begin(Stage.Field);
+                    return;
+                case Stage.Field when _clock.Elapsed.TotalSeconds >= 3:
+                    Report("before the crowd is added (the level's own armies)", detail: false);
                     GameBenchCrowd.Reset();
                     GameBenchCrowd.HoldCastles();
                     GameBenchCrowd.Spawn(Soldiers);
                     _clock.Restart();
-                    _stage = 1;
+                    _stage = Stage.Settle;
                     return;
-                case 1:
-                    if (_clock.Elapsed.TotalSeconds < SettleSeconds) return;
-                    Begin();
+                case Stage.Settle:
+                    if (_clock.Elapsed.TotalSeconds >= SettleSeconds) Begin(Stage.Capped);
                     return;
-                case 2:
-                case 3:
-                    double now = _clock.Elapsed.TotalMilliseconds;
-                    _intervals.Add(now - _last);
-                    _last = now;
-                    if (now < MeasureSeconds * 1000) return;
-                    Report(_stage == 2 ? "at the game's 60 fps cap" : "uncapped");
-                    if (_stage == 2)
-                    {
-                        // The host applies a changed target before its next frame.
-                        Runtime.Current.TargetFrameRate = 0;
-                        Begin();
-                        _stage = 3;
-                        return;
-                    }
+                case Stage.Over:
+                    return;
+            }
+            double now = _clock.Elapsed.TotalMilliseconds;
+            _intervals.Add(now - _last);
+            _last = now;
+            if (_stage == Stage.Plan)
+            {
+                var sw = Stopwatch.StartNew();
+                RenderSystem.Current.BuildPlan();
+                _planMs.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            if (_stage == Stage.Field || now < MeasureSeconds * 1000 * (_stage == Stage.Capped || _stage == Stage.Uncapped ? 1 : 0.5)) return;
+            switch (_stage)
+            {
+                case Stage.Capped:
+                    Report("at the game's 60 fps cap", detail: true);
+                    // The host applies a changed target before its next frame.
+                    Runtime.Current.TargetFrameRate = 0;
+                    Begin(Stage.Uncapped);
+                    return;
+                case Stage.Uncapped:
+                    Report("uncapped", detail: true);
+                    Begin(Stage.Plan);
+                    return;
+                case Stage.Plan:
+                    Notes.Add($"  the render plan alone (culling, batching; CPU): {GameBench.Pct(_planMs, 0.5):0.00} ms median a frame, built once more per frame from the bench");
+                    _width = Engine.Platform.Screen.Width;
+                    _height = Engine.Platform.Screen.Height;
+                    Raylib_cs.Raylib.SetWindowSize(_width / 2, _height / 2);
+                    Begin(Stage.Small);
+                    return;
+                case Stage.Small:
+                    Report($"uncapped in a {Engine.Platform.Screen.Width}x{Engine.Platform.Screen.Height} window (a quarter of the pixels)", detail: false);
+                    Raylib_cs.Raylib.SetWindowSize(_width, _height);
+                    _stage = Stage.Over;
+                    Done = true;
                     FrameLoop.RequestStop();
-                    _stage = 4;
                     return;
             }
         }
 
-        private void Begin()
+        private void Begin(Stage stage)
         {
             _intervals.Clear();
             _clock.Restart();
@@ -94,20 +125,24 @@ public static class GameBenchWindow
             _aliveAtStart = GameBenchCrowd.Alive();
             Profiler.Clear();
             Profiler.Recording = true;
-            _stage = _stage < 2 ? 2 : _stage;
+            _stage = stage;
         }
 
-        private void Report(string how)
+        private void Report(string how, bool detail)
         {
+            // The first interval spans the stage change.
             var iv = _intervals.Skip(1).ToArray();
+            if (iv.Length == 0) return;
             double fps = iv.Length / (iv.Sum() / 1000);
-            double tick = Profiler.Phases.Values.Sum(a => GameBenchProfiler.Ms(a.Ticks)) / System.Math.Max(1, Profiler.Frames);
-            double draw = Profiler.Phases.TryGetValue("Draw: the renderer and the HUD", out var d) ? GameBenchProfiler.Ms(d.Ticks) / System.Math.Max(1, Profiler.Frames) : 0;
+            int frames = System.Math.Max(1, Profiler.Frames);
+            double tick = Profiler.Phases.Values.Sum(a => GameBenchProfiler.Ms(a.Ticks)) / frames;
+            double draw = Profiler.Phases.TryGetValue("Draw: the renderer and the HUD", out var d) ? GameBenchProfiler.Ms(d.Ticks) / frames : 0;
             double interval = iv.Average();
-            Notes.Add($"window, {Soldiers} soldiers ({_aliveAtStart} -> {GameBenchCrowd.Alive()} alive, ~{GameBenchCrowd.Arrows()} arrows), {how}: {fps:0.0} fps over {MeasureSeconds:0} s; frame {interval:0.00} ms mean, {GameBench.Pct(iv, 0.95):0.00} ms p95, worst {iv.Max():0.0} ms"
-                      + (how == "uncapped" ? "" : " (aim 60 fps)"));
-            Notes.Add($"  of a frame: engine tick {tick:0.00} ms (drawing {draw:0.00} ms of it: {RenderStats.DrawCalls} draw calls, {RenderStats.Instances} instances, {RenderStats.Triangles} triangles), window host {interval - tick:0.00} ms (buffer swap, input, pacing)");
-            foreach (var line in Profiler.PhaseLines(top: 8, minUs: 50)) Notes.Add(line);
+            Notes.Add($"window, {(_stage == Stage.Field ? "no added" : Soldiers.ToString(System.Globalization.CultureInfo.InvariantCulture))} soldiers ({_aliveAtStart} -> {GameBenchCrowd.Alive()} alive, ~{GameBenchCrowd.Arrows()} arrows), {how}: {fps:0.0} fps; frame {interval:0.00} ms mean, {GameBench.Pct(iv, 0.95):0.00} ms p95, worst {iv.Max():0.0} ms"
+                      + (how.StartsWith("at the", StringComparison.Ordinal) ? " (aim 60 fps)" : ""));
+            Notes.Add($"  of a frame: engine tick {tick:0.00} ms (drawing {draw:0.00} ms of it: {RenderStats.DrawCalls} draw calls, {RenderStats.Instances} instances, {RenderStats.Triangles} triangles; {Runtime.Current.FixedStepsLastFrame} physics steps in the last frame), window host {interval - tick:0.00} ms (buffer swap, input, pacing)");
+            if (detail)
+                foreach (var line in Profiler.PhaseLines(top: 6, minUs: 100)) Notes.Add(line);
             Profiler.Recording = false;
         }
     }
