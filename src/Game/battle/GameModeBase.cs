@@ -361,6 +361,8 @@ public class GameModeBase : Behaviour
     public void ShootSetRoleEvent(Msg msg)
     {
         var dice = msg.GetParam<Dice>(0);
+        // Thrown, it collides again (it waited in the launcher without).
+        if (dice != null && dice.BoxVolume != null) dice.BoxVolume.Enabled = true;
         if (dice != null && m_myRoleList.Count > 0) dice.CurSoldiersType = (SoldiersEnum)m_myRoleList[0];
         AddRoleListEndRole();
     }
@@ -470,7 +472,10 @@ public class GameModeBase : Behaviour
         var my = m_myBattery!;
         if (my.m_dice.Count <= 1)
         {
-            my.m_dice.Add(m_myDice!.Clone());
+            var copy = m_myDice!.Clone();
+            // A waiting die collides with nothing: the die thrown before it leaves from the same spot.
+            if (copy.BoxVolume != null) copy.BoxVolume.Enabled = false;
+            my.m_dice.Add(copy);
             my.m_dice[0].CurSoldiersType = (SoldiersEnum)m_myRoleList[0];
             if (my.m_dice.Count == 2 && Component.Alive(my.m_dice[1])) my.m_dice[1].Transform.Rotation = MyDicRotation;
             if (!my.m_dice[0].Owner.ActiveSelf) my.m_dice[0].Owner.SetActive(true);

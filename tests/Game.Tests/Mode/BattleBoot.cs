@@ -111,18 +111,31 @@ public sealed class BattleBoot : IDisposable
         Assert.Equal(Globals.GameType.GameIng, Globals.Instance.CurGameType);
     }
 
-    /// <summary>One throw of the player's loaded die: press, a short drag, release.</summary>
-    public void Throw()
+    /// <summary>The middle of the player's half of the field, where a throw lands on open ground.</summary>
+    public static readonly Vector3 OpenGround = new(FieldPlan.PlayerCastle.X, 0, 2f);
+
+    /// <summary>One throw of the player's loaded die toward a point of the field (open ground unless
+    /// told): press, drag the marker there at 20 pixels a unit, release.</summary>
+    public void Throw(Vector3? target = null)
     {
-        // Where the bot drags from: the middle of the field, clear of the HUD's buttons.
+        var launcher = Player;
+        var parent = launcher.EndObj!.Transform.Parent;
+        var from = parent?.InverseTransformPoint(launcher.Transform.Position) ?? launcher.Transform.Position;
+        var to = target ?? OpenGround;
+        to = parent?.InverseTransformPoint(to) ?? to;
+        var drag = new Vector2(to.X - from.X, to.Z - from.Z) * MyBattery.PixelsPerUnit;
+        // Where the bot drags from: the middle of the field, clear of the HUD's buttons. A frame
+        // with the button up first: a press right after a HUD click still belongs to the UI.
         var at = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f);
-        // A frame with the button up first: a press right after a HUD click still belongs to the UI.
         Pointer.Position = at;
         G.Frames(1);
         Pointer.Press();
         G.Frames(1);
-        Pointer.Position = at + new Vector2(0, 120);
-        G.Frames(1);
+        for (int i = 1; i <= 4; i++)
+        {
+            Pointer.Position = at + drag * (i / 4f);
+            G.Frames(1);
+        }
         Pointer.Release();
         G.Frames(1);
         Pointer.Position = Away;

@@ -44,4 +44,48 @@ public sealed class LauncherLoadingTests
         Assert.Equal(2, b.Player.m_dice.Count);
         Assert.Empty(b.G.Errors);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_die_thrown_while_another_waits_in_the_launcher_still_follows_its_curve(int held)
+    {
+        using var b = new BattleBoot(null, new Dictionary<int, string> { [5] = "0.5" });
+        b.Start();
+        if (held == 2) b.RunUntil(() => b.Player.m_dice.Count == 2, 1);
+        Assert.Equal(held, b.Player.m_dice.Count);
+
+        var die = b.Player.m_dice[0];
+        var waitingAt = b.Player.m_dice[^1].Transform.Position;
+        b.Throw();
+        Assert.True(die.flyIng);
+        var curve = b.Player.vector3s!.ToArray();
+        float top = 0;
+        // The path lasts 0.8 s; its first part rises high above the field, clear of anything.
+        double end = b.G.Rt.TimeD + 0.5;
+        while (b.G.Rt.TimeD < end)
+        {
+            b.Frames(1);
+            Assert.False(die._isPen, $"the throw was knocked off its curve at {die.Transform.Position}");
+            float off = curve.Min(p => Vector3.Distance(p, die.Transform.Position));
+            Assert.True(off < 0.6f, $"the die is {off:0.00} away from its curve");
+            top = MathF.Max(top, die.Transform.Position.Y);
+        }
+        float peak = curve.Max(p => p.Y);
+        Assert.True(top > peak - 0.5f, $"the die rose only to {top:0.0} of {peak:0.0}");
+        if (held == 2)
+        {
+            Assert.Equal(waitingAt, b.Player.m_dice[0].Transform.Position);
+            Assert.True(b.Player.m_dice[0].Owner.ActiveSelf);
+        }
+
+        // Once thrown it collides again: on a pad at the end of its path it lands and becomes soldiers.
+        var pad = new Engine.Scene.SceneObject("pad") { Layer = LevelLayers.Ground };
+        pad.Transform.Position = new Vector3(curve[^1].X, 0.7f, curve[^1].Z);
+        pad.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(4, 1.4f, 4);
+        var soldiers = die.SoldiersObj!.Transform;
+        b.RunUntil(() => !Engine.Scene.Component.Alive(die), Dice.MaxFlySeconds);
+        Assert.True(soldiers.ChildCount > 0, "the die made no soldiers");
+        Assert.Empty(b.G.Errors);
+    }
 }
