@@ -466,6 +466,8 @@ public class GameModeBase : Behaviour
         m_npcCdShader?.SetFloat("_Angle", 0);
         m_cdRun = 0;
         var npc = m_npcBattery!;
+        // A die the enemy never threw (no shot this cycle, or hold fire) would stay in the launcher for good.
+        if (Component.Alive(npc.m_dice) && !npc.m_dice!.flyIng) SceneObject.Destroy(npc.m_dice.Owner);
         npc.m_dice = m_npcDice!.Clone();
         npc.m_dice.Transform.Rotation = NpcDicRotation;
         npc.GetComponent<Engine.Animation.Animator>()?.Play("stand");

@@ -88,4 +88,33 @@ public sealed class LauncherLoadingTests
         Assert.True(soldiers.ChildCount > 0, "the die made no soldiers");
         Assert.Empty(b.G.Errors);
     }
+
+    [Theory]
+    [InlineData("2.5", false)]
+    [InlineData("2.8", false)]
+    [InlineData("4", false)]   // the shortest cycle the shipped tables allow: the enemy's aim outlasts it
+    [InlineData("5", true)]    // hold fire, set with the middle button before the start
+    public void Enemy_dice_that_were_never_thrown_do_not_pile_up_in_the_launcher(string cycle, bool holdFire)
+    {
+        using var b = new BattleBoot(null, new Dictionary<int, string> { [5] = cycle });
+        float cd = float.Parse(cycle, System.Globalization.CultureInfo.InvariantCulture);
+        if (holdFire) b.ClickMiddle();
+        Assert.Equal(holdFire, b.Enemy.m_isNoShoot);
+        b.Start();
+        var thrown = new HashSet<Dice>();
+        double end = b.G.Rt.TimeD + 3 * cd + 0.1;
+        while (b.G.Rt.TimeD < end)
+        {
+            b.Frames(1);
+            var inLauncher = DiceIn(b.Enemy, "DiceR(Clone)").ToList();
+            foreach (var d in inLauncher.Where(d => d.flyIng)) thrown.Add(d);
+            var waiting = inLauncher.Where(d => !d.flyIng && !d._isPen).ToList();
+            Assert.True(waiting.Count <= 1, $"{waiting.Count} enemy dice wait in the launcher");
+            if (waiting.Count == 1) Assert.Same(b.Enemy.m_dice, waiting[0]);
+        }
+        // Dropping the stale die takes nothing from the enemy: it still throws once a cycle when it may.
+        if (cd > 2.8f && !holdFire) Assert.True(thrown.Count >= 2, $"{thrown.Count} enemy throws");
+        else Assert.Empty(thrown);
+        Assert.Empty(b.G.Errors);
+    }
 }
