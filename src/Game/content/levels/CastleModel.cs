@@ -10,9 +10,12 @@ namespace DiceSiege;
 /// </summary>
 public static class CastleModel
 {
-    /// <summary>The building's box in local space: what the castle collider covers (up to the wall walk).</summary>
-    public static readonly Vector3 ColliderCenter = new(0, 1.5f, -2.6f);
-    public static readonly Vector3 ColliderSize = new(9.2f, 3f, 4.6f);
+    /// <summary>
+    /// The building's box in local space: what the castle collider covers. It stops below the
+    /// wall walk, so a die leaving the launcher beside the castle clears it on its way up.
+    /// </summary>
+    public static readonly Vector3 ColliderCenter = new(0, 1.2f, -2.6f);
+    public static readonly Vector3 ColliderSize = new(9.2f, 2.4f, 4.6f);
 
     /// <summary>How far in front of the gate point the front wall stands (it stays behind the field's end).</summary>
     public const float FrontFace = -0.35f;

@@ -15,7 +15,7 @@ public static class FieldPlan
     public const float CenterX = -2.5f;
 
     /// <summary>The walkable field, on which soldiers walk at y = 0.</summary>
-    public static readonly NavRect Walkable = new(-10f, -7.6f, 5f, 18.1f);
+    public static readonly NavRect Walkable = new(-10.6f, -7.6f, 5.6f, 18.1f);
 
     public static float CenterZ => (Walkable.MinZ + Walkable.MaxZ) / 2;
 
@@ -28,11 +28,12 @@ public static class FieldPlan
     public static readonly Vector3 EnemyCastle = new(CenterX, 0, 18.5f);
 
     /// <summary>Launchers stand beside their castles, on the right of each side's own view.</summary>
-    public static readonly Vector3 PlayerLauncher = new(3.7f, 0, -10.2f);
+    public static readonly Vector3 PlayerLauncher = new(4.2f, 0, -10.3f);
     public static readonly Vector3 EnemyLauncher = Mirror(PlayerLauncher);
 
-    /// <summary>Height of the launcher pedestals; the launcher stands on top.</summary>
+    /// <summary>Height and radius of the launcher pedestals; the launcher stands on top.</summary>
     public const float PedestalHeight = 0.55f;
+    public const float PedestalRadius = 1.5f;
 
     /// <summary>Where the enemy's aim marker ends up.</summary>
     public static readonly NavRect EnemyAimRange = new(-8f, -2f, 2.8f, 15.3f);
@@ -67,8 +68,8 @@ public static class FieldPlan
                     foreach (var y in new[] { 0f, 8.8f })
                         yield return at + new Vector3(dir * x, y, dir * z);
             var launcher = player ? PlayerLauncher : EnemyLauncher;
-            foreach (var x in new[] { -1.9f, 1.9f })
-                foreach (var z in new[] { -1.9f, 1.9f })
+            foreach (var x in new[] { -PedestalRadius, PedestalRadius })
+                foreach (var z in new[] { -PedestalRadius, PedestalRadius })
                     foreach (var y in new[] { 0f, 3f })
                         yield return launcher + new Vector3(x, y, z);
         }

@@ -66,23 +66,27 @@ public static class LevelSkeleton
     }
 
     /// <summary>
-    /// Beyond the field the ground belongs to the out-of-field layer, flush with the field, so a
-    /// die that rolls or lands off the field is lost at once; a slab far below catches whatever
-    /// falls off the map. Soldiers walking on the field never touch these (their bodies are
-    /// kinematic; only a falling soldier meets them).
+    /// Beyond the field the ground belongs to the out-of-field layer, a hair below the field's
+    /// surface: a die that rolls or lands off the field is lost at once, while one resting on the
+    /// field with an edge over the line does not touch it. A slab far below catches whatever falls
+    /// off the map. Soldiers walking on the field never touch these (their bodies are kinematic;
+    /// only a falling soldier meets them).
     /// </summary>
     private static void OutOfField(LevelKit kit)
     {
         var f = FieldPlan.Walkable;
         var group = kit.Group("OutOfField");
         const int L = LevelLayers.OutOfField;
-        const float far = 80;
-        kit.SolidBetween(group, "left", L, new Vector3(-far, -1, -far), new Vector3(f.MinX, 0, far));
-        kit.SolidBetween(group, "right", L, new Vector3(f.MaxX, -1, -far), new Vector3(far, 0, far));
-        kit.SolidBetween(group, "behindPlayer", L, new Vector3(f.MinX, -1, -far), new Vector3(f.MaxX, 0, f.MinZ));
-        kit.SolidBetween(group, "behindEnemy", L, new Vector3(f.MinX, -1, f.MaxZ), new Vector3(f.MaxX, 0, far));
+        const float far = 80, top = -OutOfFieldDrop;
+        kit.SolidBetween(group, "left", L, new Vector3(-far, -1, -far), new Vector3(f.MinX, top, far));
+        kit.SolidBetween(group, "right", L, new Vector3(f.MaxX, -1, -far), new Vector3(far, top, far));
+        kit.SolidBetween(group, "behindPlayer", L, new Vector3(f.MinX, -1, -far), new Vector3(f.MaxX, top, f.MinZ));
+        kit.SolidBetween(group, "behindEnemy", L, new Vector3(f.MinX, -1, f.MaxZ), new Vector3(f.MaxX, top, far));
         kit.SolidBetween(group, "abyss", L, new Vector3(-200, -10, -200), new Vector3(200, -8, 200));
     }
+
+    /// <summary>How far the out-of-field ground lies below the field's.</summary>
+    public const float OutOfFieldDrop = 0.08f;
 
     /// <summary>
     /// Tall thin walls all round, just outside the sides and behind both castles: a tornado that
@@ -135,7 +139,7 @@ public static class LevelSkeleton
         var pedestal = kit.Model(socket, "Pedestal", MarkerMeshes.Pedestal(kit.Theme.PedestalStone, team), Vector3.Zero, shadow: true);
         var gauge = new Material(ShaderKind.RadialFill, team.Shade(1.1f), player ? "my cd" : "npc cd");
         gauge.SetColor(Material.EmptyColorProperty, new Color(0.08f, 0.1f, 0.16f, 0.55f));
-        kit.Model(pedestal, "cd", MarkerMeshes.Ring(1.05f, 1.58f), new Vector3(0, FieldPlan.PedestalHeight + 0.015f, 0), material: gauge);
+        kit.Model(pedestal, "cd", MarkerMeshes.Ring(0.92f, 1.32f), new Vector3(0, FieldPlan.PedestalHeight + 0.015f, 0), material: gauge);
     }
 
     // ---- aiming ----

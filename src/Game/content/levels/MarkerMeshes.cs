@@ -32,9 +32,10 @@ public static class MarkerMeshes
     {
         float h = FieldPlan.PedestalHeight;
         var mb = new MeshBuilder();
-        mb.Append(Primitives.Frustum(1.85f, 1.7f, h * 0.6f, 14), new Vector3(0, h * 0.3f, 0), stone.Shade(0.85f));
-        mb.Append(Primitives.Frustum(1.7f, 1.65f, h * 0.4f, 14), new Vector3(0, h * 0.8f, 0), stone);
-        mb.Append(Primitives.Cylinder(1.72f, 0.08f, 14), new Vector3(0, h * 0.6f, 0), team);
+        float r = FieldPlan.PedestalRadius;
+        mb.Append(Primitives.Frustum(r, r * 0.92f, h * 0.6f, 14), new Vector3(0, h * 0.3f, 0), stone.Shade(0.85f));
+        mb.Append(Primitives.Frustum(r * 0.92f, r * 0.9f, h * 0.4f, 14), new Vector3(0, h * 0.8f, 0), stone);
+        mb.Append(Primitives.Cylinder(r * 0.93f, 0.08f, 14), new Vector3(0, h * 0.6f, 0), team);
         return mb.Build("pedestal");
     }
 

@@ -25,8 +25,8 @@ public sealed class Scenery
         if (!onField) Reserve(new NavRect(FieldPlan.Walkable.MinX - 0.5f, FieldPlan.Walkable.MinZ - 0.3f, FieldPlan.Walkable.MaxX + 0.5f, FieldPlan.Walkable.MaxZ + 0.3f));
         Reserve(new NavRect(FieldPlan.CenterX - 5.2f, FieldPlan.PlayerCastle.Z - 5.6f, FieldPlan.CenterX + 5.2f, FieldPlan.PlayerCastle.Z));
         Reserve(new NavRect(FieldPlan.CenterX - 5.2f, FieldPlan.EnemyCastle.Z, FieldPlan.CenterX + 5.2f, FieldPlan.EnemyCastle.Z + 5.6f));
-        Keep(new Vector2(FieldPlan.PlayerLauncher.X, FieldPlan.PlayerLauncher.Z), 2.3f);
-        Keep(new Vector2(FieldPlan.EnemyLauncher.X, FieldPlan.EnemyLauncher.Z), 2.3f);
+        Keep(new Vector2(FieldPlan.PlayerLauncher.X, FieldPlan.PlayerLauncher.Z), FieldPlan.PedestalRadius + 0.5f);
+        Keep(new Vector2(FieldPlan.EnemyLauncher.X, FieldPlan.EnemyLauncher.Z), FieldPlan.PedestalRadius + 0.5f);
     }
 
     public SceneObject Parent { get; }
