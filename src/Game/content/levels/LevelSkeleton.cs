@@ -59,10 +59,8 @@ public static class LevelSkeleton
         // Soldiers spring up where a die came to rest, at its centre: a big die still puts them on the field.
         surface.VerticalTolerance = 2.5f;
 
-        var terrain = kit.Group("Terrain");
-        var groundMat = new Material(ShaderKind.Lit, Color.White, kit.Theme.Name + " ground") { MainTexture = TerrainMeshes.Speckles(kit.Theme.Name.Length) };
-        kit.Model(terrain, "grass", TerrainMeshes.Ground(kit.Theme, new Vector2(-45, -40), new Vector2(40, 75)), Vector3.Zero, material: groundMat);
-        kit.Model(terrain, "border", TerrainMeshes.Border(kit.Theme.Border), Vector3.Zero, material: groundMat);
+        kit.Model(kit.Terrain, "grass", TerrainMeshes.Ground(kit.Theme, new Vector2(-45, -40), new Vector2(40, 75)), Vector3.Zero, material: kit.GroundMaterial);
+        kit.Model(kit.Terrain, "border", TerrainMeshes.Border(kit.Theme.Border), Vector3.Zero, material: kit.GroundMaterial);
     }
 
     /// <summary>

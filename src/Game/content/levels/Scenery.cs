@@ -14,6 +14,7 @@ public sealed class Scenery
     private readonly LevelKit _kit;
     private readonly Random _rng;
     private readonly List<(Vector2 at, float radius)> _taken = new();
+    private readonly List<NavRect> _reserved = new();
 
     /// <param name="onField">Scenery for the open field itself (flat things only); otherwise the field is kept clear.</param>
     public Scenery(LevelKit kit, int seed, string group = "Decor", bool onField = false)
@@ -31,8 +32,6 @@ public sealed class Scenery
 
     public SceneObject Parent { get; }
     public Random Rng => _rng;
-
-    private readonly List<NavRect> _reserved = new();
 
     public void Reserve(NavRect r) => _reserved.Add(r);
 
