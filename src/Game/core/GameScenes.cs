@@ -21,6 +21,9 @@ public static class GameScenes
     {
         ScreenContent.Register();
         GameViewAsset.Register();
+        SoldiersTemplates.RegisterAll();
+        LauncherTemplates.RegisterAll();
+        LevelTemplates.RegisterAll();
         var ui = new SceneObject("UIRoot");
         var root = ui.AddComponent<UIRoot>();
         root.Splash = LaunchLayout.Build(ui);
@@ -29,6 +32,12 @@ public static class GameScenes
 
     private static void BuildBattle()
     {
+        var unit = BattleScene.Build();
+        // The controller builds the level when it is created, so its scene link is set first.
+        var controller = new SceneObject("GameModeBase");
+        controller.SetActive(false);
+        controller.AddComponent<GameModeBase>().unitComponent = unit;
+        controller.SetActive(true);
         foreach (var build in BattleBuilders) build();
     }
 }
