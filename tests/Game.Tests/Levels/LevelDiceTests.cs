@@ -2,6 +2,7 @@ using System.Numerics;
 using DiceSiege.Tests.Battle;
 using DiceSiege.Tests.Dice;
 using Engine.Navigation;
+using Engine.Resources;
 using Engine.Scene;
 
 namespace DiceSiege.Tests.Levels;
@@ -10,9 +11,6 @@ namespace DiceSiege.Tests.Levels;
 [Collection("game")]
 public sealed class LevelDiceTests
 {
-    /// <summary>How high above its socket a launcher holds its die (the launcher models stand on the socket).</summary>
-    private const float DieAboveSocket = 1f;
-
     public static TheoryData<int, bool> Sides => new() { { 1, true }, { 1, false }, { 2, true }, { 2, false }, { 3, true }, { 3, false } };
 
     [Theory]
@@ -33,13 +31,15 @@ public sealed class LevelDiceTests
         var enemy = Castle(level, "RedTawer/tawer_R", false);
         var mine = Castle(level, "BlueTawer/tawer_B", true);
 
-        // The launcher as the set-up leaves it: a model on the socket holding its template die.
+        // The launcher placed on its socket as the set-up places it, holding its template die.
+        LauncherTemplates.RegisterAll();
         var socketParent = level.FindChild(player ? "Btou" : "Rtou")!;
         var socket = socketParent.Transform.GetChild(0);
-        var cannon = new SceneObject("cannon(Clone)", socketParent.Transform);
-        cannon.Transform.Position = socket.Position + new Vector3(0, DieAboveSocket, 0);
+        var cannon = SceneObject.Instantiate(AssetStore.Load<SceneObject>(player ? LauncherTemplates.PlayerPath : LauncherTemplates.EnemyPath)!, socketParent.Transform);
+        cannon.Transform.Position = socket.Position;
+        cannon.Transform.LocalScale = socket.LocalScale;
         cannon.Transform.Rotation = socket.Rotation;
-        var template = DiceTemplates.BuildDie(cannon, player);
+        var template = cannon.FindChild(LauncherTemplates.DiceChild)!.GetComponent<DiceSiege.Dice>()!;
         if (player) template.myBattery = new FakeMyBattery();
         else
         {

@@ -126,8 +126,9 @@ public static class LevelSkeleton
     }
 
     /// <summary>
-    /// A launcher socket: its first child places the launcher on top of the pedestal, whose child
-    /// "cd" is the cool-down ring drawn around the launcher's foot.
+    /// A launcher socket in the castle's courtyard: its first child places the launcher on top of
+    /// the launch tower ("Pedestal"), whose child "cd" is the cool-down ring round the launcher's
+    /// foot. The tower has no collider: the castle's own boxes below it stop dice.
     /// </summary>
     private static void Launcher(LevelKit kit, bool player)
     {
@@ -137,7 +138,7 @@ public static class LevelSkeleton
         var pedestal = kit.Model(socket, "Pedestal", MarkerMeshes.Pedestal(kit.Theme.PedestalStone, team), Vector3.Zero, shadow: true);
         var gauge = new Material(ShaderKind.RadialFill, team.Shade(1.1f), player ? "my cd" : "npc cd");
         gauge.SetColor(Material.EmptyColorProperty, new Color(0.08f, 0.1f, 0.16f, 0.55f));
-        kit.Model(pedestal, "cd", MarkerMeshes.Ring(0.92f, 1.32f), new Vector3(0, FieldPlan.PedestalHeight + 0.015f, 0), material: gauge);
+        kit.Model(pedestal, "cd", MarkerMeshes.Ring(FieldPlan.PedestalRadius - 0.5f, FieldPlan.PedestalRadius - 0.08f), new Vector3(0, FieldPlan.PedestalHeight + 0.015f, 0), material: gauge);
     }
 
     // ---- aiming ----

@@ -22,12 +22,10 @@ public sealed class Scenery
         _kit = kit;
         _rng = new Random(seed);
         Parent = kit.Group(group);
-        // Castles, launchers and (unless asked otherwise) a margin round the field stay clear.
+        // Castles (with their launch towers) and, unless asked otherwise, a margin round the field stay clear.
         if (!onField) Reserve(new NavRect(FieldPlan.Walkable.MinX - 0.5f, FieldPlan.Walkable.MinZ - 0.3f, FieldPlan.Walkable.MaxX + 0.5f, FieldPlan.Walkable.MaxZ + 0.3f));
-        Reserve(new NavRect(FieldPlan.CenterX - 5.2f, FieldPlan.PlayerCastle.Z - 5.6f, FieldPlan.CenterX + 5.2f, FieldPlan.PlayerCastle.Z));
-        Reserve(new NavRect(FieldPlan.CenterX - 5.2f, FieldPlan.EnemyCastle.Z, FieldPlan.CenterX + 5.2f, FieldPlan.EnemyCastle.Z + 5.6f));
-        Keep(new Vector2(FieldPlan.PlayerLauncher.X, FieldPlan.PlayerLauncher.Z), FieldPlan.PedestalRadius + 0.5f);
-        Keep(new Vector2(FieldPlan.EnemyLauncher.X, FieldPlan.EnemyLauncher.Z), FieldPlan.PedestalRadius + 0.5f);
+        Reserve(new NavRect(FieldPlan.CenterX - 5.2f, FieldPlan.PlayerCastle.Z - 6.1f, FieldPlan.CenterX + 5.2f, FieldPlan.PlayerCastle.Z));
+        Reserve(new NavRect(FieldPlan.CenterX - 5.2f, FieldPlan.EnemyCastle.Z, FieldPlan.CenterX + 5.2f, FieldPlan.EnemyCastle.Z + 6.1f));
     }
 
     public SceneObject Parent { get; }
