@@ -63,8 +63,8 @@ public sealed class LevelDiceTests
                 int before = side.Count;
                 var die = template.Clone();
                 g.Frames(1);
-                // The launchers' curve: from the die over a point 12 high half-way, down to where a die rests on the ground.
-                var target = new Vector3(x, DiceTemplates.Size / 2, z);
+                // The launchers' curve: from the die over a point 12 high half-way, down to the aim marker.
+                var target = new Vector3(x, FieldPlan.MarkerHeight, z); // the launchers aim at the marker, which rides above the ground
                 die.WuXianFly(DiceField.Curve(die.Transform.Position, target, 12f));
                 Vector3? landed = null;
                 var last = die.Transform.Position;
