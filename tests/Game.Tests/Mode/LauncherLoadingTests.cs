@@ -79,10 +79,7 @@ public sealed class LauncherLoadingTests
             Assert.True(b.Player.m_dice[0].Owner.ActiveSelf);
         }
 
-        // Once thrown it collides again: on a pad at the end of its path it lands and becomes soldiers.
-        var pad = new Engine.Scene.SceneObject("pad") { Layer = LevelLayers.Ground };
-        pad.Transform.Position = new Vector3(curve[^1].X, 0.7f, curve[^1].Z);
-        pad.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(4, 1.4f, 4);
+        // Once thrown it collides again: it lands on the field and becomes soldiers.
         var soldiers = die.SoldiersObj!.Transform;
         b.RunUntil(() => !Engine.Scene.Component.Alive(die), Dice.MaxFlySeconds);
         Assert.True(soldiers.ChildCount > 0, "the die made no soldiers");
