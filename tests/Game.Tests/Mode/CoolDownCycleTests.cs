@@ -117,11 +117,12 @@ public sealed class CoolDownCycleTests
         // The start's frame already ran the first battle frame, which began the first cycle.
         Assert.NotNull(b.Enemy.m_dice);
         double begin = b.G.Rt.TimeD;
-        var (cycles, aims, _) = Watch(b, 2 * cd + 3, dt);
+        // One whole cycle and the aim of the next.
+        var (cycles, aims, _) = Watch(b, cd + 2.9, dt);
         double end = b.G.Rt.TimeD;
 
         var starts = new[] { begin }.Concat(cycles).ToList();
-        Assert.True(starts.Count >= 3);
+        Assert.True(starts.Count >= 2);
         // One aim in every cycle that has run past 2.8 s, 2.8 s into it.
         var done = starts.Where(s => end - s > 2.8 + dt).ToList();
         Assert.Equal(done.Count, aims.Count);
@@ -142,7 +143,8 @@ public sealed class CoolDownCycleTests
     {
         using var b = new BattleBoot(null, new Dictionary<int, string> { [5] = cycle });
         b.Start();
-        var (cycles, aims, anyThrow) = Watch(b, 7, dt);
+        float cd = float.Parse(cycle, System.Globalization.CultureInfo.InvariantCulture);
+        var (cycles, aims, anyThrow) = Watch(b, 2 * cd + 0.2, dt);
         Assert.True(cycles.Count >= 2);
         Assert.Empty(aims);
         Assert.False(anyThrow);

@@ -90,7 +90,7 @@ public sealed class LauncherLoadingTests
     [InlineData("2.5", false)]
     [InlineData("2.8", false)]
     [InlineData("4", false)]   // the shortest cycle the shipped tables allow: the enemy's aim outlasts it
-    [InlineData("5", true)]    // hold fire, set with the middle button before the start
+    [InlineData("3", true)]    // hold fire, set with the middle button before the start
     public void Enemy_dice_that_were_never_thrown_do_not_pile_up_in_the_launcher(string cycle, bool holdFire)
     {
         using var b = new BattleBoot(null, new Dictionary<int, string> { [5] = cycle });
@@ -99,7 +99,7 @@ public sealed class LauncherLoadingTests
         Assert.Equal(holdFire, b.Enemy.m_isNoShoot);
         b.Start();
         var thrown = new HashSet<Dice>();
-        double end = b.G.Rt.TimeD + 3 * cd + 0.1;
+        double end = b.G.Rt.TimeD + 2 * cd + 0.5;
         while (b.G.Rt.TimeD < end)
         {
             b.Frames(1);

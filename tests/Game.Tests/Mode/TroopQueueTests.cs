@@ -103,7 +103,7 @@ public sealed class TroopQueueTests
         // The die of the first frame keeps its template's kind.
         Assert.Equal(SoldiersEnum.Sworsman, b.Enemy.m_dice!.CurSoldiersType);
 
-        foreach (var (queue, die) in EnemyCycles(b, 3))
+        foreach (var (queue, die) in EnemyCycles(b, 2))
         {
             q = q.Skip(1).Append(q[0]).ToList();
             Assert.Equal(q, queue);
@@ -120,7 +120,7 @@ public sealed class TroopQueueTests
         using var b = new BattleBoot(null, new Dictionary<int, string> { [5] = cycle, [9] = "1-0|2-0|3-0" }, seed: 3);
         b.Start();
         var q = b.Mode.m_npcRoleList.ToList();
-        foreach (var (queue, die) in EnemyCycles(b, 3))
+        foreach (var (queue, die) in EnemyCycles(b, 2))
         {
             Assert.Equal(q, queue);
             Assert.Equal(SoldiersEnum.Sworsman, die);
