@@ -186,11 +186,18 @@ public sealed class AutoplayBot : Behaviour
         return true;
     }
 
+    private float _resultShownFor;
+
     private void TakeResult(GameModeBase mode)
     {
         if (Hud != null)
         {
             _upgradeTries = 0;
+            // Read the page a moment before choosing, as a player would.
+            if (!AnyReachable("w_x1Btn", "w_x5Btn", "f_x1Btn", "f_x3Btn", "r_contionBtn", "r_getItBtn")) { _resultShownFor = 0; return; }
+            _resultShownFor += Time.DeltaTime;
+            if (_resultShownFor < 1.2f) return;
+            _resultShownFor = 0;
             if (TapButton("r_contionBtn") || TapButton("r_getItBtn")) return;
             bool video = Rng.Range(0, 4) == 0;
             if (Globals.Instance.CurGameType == Globals.GameType.GameWin)
