@@ -173,7 +173,7 @@ public sealed class GameBench : IBenchmark
         p.Recording = true;
         const int frames = 600;
         var frameMs = new double[frames];
-        int arrowsSeen = 0;
+        int arrowsSeen = 0, fontsSeen = 0;
         var sw = new Stopwatch();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
@@ -182,14 +182,20 @@ public sealed class GameBench : IBenchmark
             sw.Restart();
             p.Tick(GameBenchRig.Dt);
             frameMs[i] = sw.Elapsed.TotalMilliseconds;
-            if (i % 60 == 0) arrowsSeen += GameBenchCrowd.Arrows();
+            if (i % 60 == 0)
+            {
+                arrowsSeen += GameBenchCrowd.Arrows();
+                fontsSeen += GameBenchCrowd.Fonts();
+            }
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
         var steps = p.Steps.ToArray();
         yield return $"{count} soldiers on level {User.Instance.Data.currentStageId} (spawned in {spawnMs:0} ms): {aliveBefore} -> {GameBenchCrowd.Alive()} alive over {frames / 60} s, {RunTracker.Summary.Shots - shotsBefore} player throws, ~{arrowsSeen / (frames / 60)} arrows in the air, battle state {GameBenchRig.State}";
         yield return $"  physics step: {Pct(steps.Select(x => x.totalMs), 0.5):0.000} ms median, {Pct(steps.Select(x => x.totalMs), 0.95):0.000} ms p95 over {steps.Length} steps (physics world {Pct(steps.Select(x => x.worldMs), 0.5):0.000} ms median){(count == 1000 ? " (aim 4 ms)" : "")}";
         yield return $"  frame step (1/60 s, with its physics step when due): {Pct(frameMs, 0.5):0.000} ms median, {Pct(frameMs, 0.95):0.000} ms p95, {frameMs.Average():0.000} ms mean";
-        yield return $"  allocated: {bytes / (double)frames:0} B a frame";
+        var (fontBytes, arrowBytes) = GameBenchCrowd.SpawnBytes();
+        double fontsPerFrame = fontsSeen / (double)(frames / 60) / (FlyFont.ShowSeconds * 60);
+        yield return $"  allocated: {bytes / (double)frames:0} B a frame; a hit's floating number costs {fontBytes:0} B to make and ~{fontsPerFrame:0.0} are made a frame ({fontsPerFrame * fontBytes:0} B), an arrow {arrowBytes:0} B";
         foreach (var line in p.PhaseLines(top: 10, minUs: 1)) yield return line;
         // A shorter pass with the behaviours timed by type.
         p.Clear();

@@ -133,6 +133,30 @@ public static class GameBenchCrowd
                 if (role.m_perceptiongRange?.m_sphere is { } sphere) sphere.Enabled = on;
     }
 
+    /// <summary>Bytes it takes to make one floating hit number and one arrow, as a hit and a shot make them.</summary>
+    public static (double font, double arrow) SpawnBytes()
+    {
+        const int n = 50;
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++)
+        {
+            var font = AssetsHelper.LoadPrefab(AssetPathUtil.GetPrefab("blueFont"), true);
+            font?.GetComponent<FlyFont>()?.SetNumber("-1", true);
+            if (font != null) SceneObject.Destroy(font);
+        }
+        long b1 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++)
+        {
+            var arrow = AssetsHelper.LoadPrefab(AssetPathUtil.GetArrowPrefab("Arrow"), true);
+            if (arrow != null) SceneObject.Destroy(arrow);
+        }
+        long b2 = GC.GetAllocatedBytesForCurrentThread();
+        return ((b1 - b0) / (double)n, (b2 - b1) / (double)n);
+    }
+
+    /// <summary>Floating hit numbers on the field now (each shows for 1.4 s).</summary>
+    public static int Fonts() => SceneObject.FindObjectsOfType<FlyFont>().Length;
+
     public static int Arrows() => SceneObject.FindObjectsOfType<Arrow>().Length;
 
     /// <summary>Forget the tough rows (they belong to one run's tables).</summary>
