@@ -40,10 +40,13 @@ public abstract class PhysicsCollider : Collider
     internal RigidBody? _staticBody;
     internal RigidBodyShape? _zoneShape;
     internal int _zoneIndex = -1;
-    internal List<PhysicsCollider>? _inside;
-    internal List<PhysicsCollider>? _insideNext;
+    /// <summary>For a zone: the slots of the solid colliders inside it, and the list the next pass fills.</summary>
+    internal List<int>? _inside;
+    internal List<int>? _insideNext;
     internal List<ContactPair>? _pairs;
-    internal int _stamp;
+    /// <summary>For a solid collider: its number in the zones' records (see PhysicsWorld), or -1.</summary>
+    internal int _slot = -1;
+    internal bool _leavingSlot;
     internal int _syncedVersion;
     internal Vector3 _syncedScale;
     internal Vector3 _syncedOffset;
@@ -81,6 +84,8 @@ public abstract class PhysicsCollider : Collider
         _zoneIndex = -1;
         _inside = null;
         _insideNext = null;
+        _slot = -1;
+        _leavingSlot = false;
         _pairs = null;
         _layerHandler = null;
     }
