@@ -25,7 +25,8 @@ public sealed class CommandLine
           --autoplay            a bot presses start, aims, fires and takes the results
           --data-dir DIR        keep saves, settings and logs in DIR
           --screenshot FILE     write a PNG of the window (with --at)
-          --at S                when to take the screenshot, in seconds (default 1)
+          --at S[,S...]         when to take the screenshot(s), in game seconds (default 1);
+                                several times write FILE-S.png each
           --offline             behave as if there were no network
           --ads=ok|slow|fail|never   how the simulated ad network answers (default ok)
           --quiet               only errors on the console
@@ -64,7 +65,11 @@ public sealed class CommandLine
                     c.Host.DataDir = dir;
                     break;
                 case "--screenshot": c.Host.ScreenshotFile = Next(); break;
-                case "--at": c.Host.ScreenshotAt = ParsePositive(a, Next(), allowZero: true); break;
+                case "--at":
+                    foreach (var part in Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                        c.Host.ScreenshotTimes.Add(ParsePositive(a, part, allowZero: true));
+                    if (c.Host.ScreenshotTimes.Count == 1) c.Host.ScreenshotAt = c.Host.ScreenshotTimes[0];
+                    break;
                 case "--offline": c.Offline = true; break;
                 case "--ads":
                     var mode = Next();

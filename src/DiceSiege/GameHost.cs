@@ -26,7 +26,21 @@ public static class GameHost
         };
         using var rt = Runtime.Create();
         DiceSiege.GameBoot.Start(rt);
+        DiceSiege.RunTracker.Reset();
+        DiceSiege.RunTracker.LevelLimit = cl.Levels ?? 0;
+        DiceSiege.RunTracker.LimitReached += () => FrameLoop.RequestStop(FrameLoop.ExitCode);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var keep = new Engine.Scene.SceneObject("Run");
+        keep.AddComponent<DiceSiege.RunTracker>();
+        if (cl.Autoplay)
+        {
+            // No one watches the ads in a bot's run: they close when they may.
+            DiceSiege.AdNetworkSimulation.AutoClose = cl.Host.Headless;
+            keep.AddComponent<DiceSiege.AutoplayBot>();
+        }
         int code = FrameLoop.Run(rt, cl.Host);
+        var summary = DiceSiege.RunTracker.Close(clock.Elapsed.TotalSeconds);
+        Console.WriteLine(summary.ToString());
         Log.CloseFile();
         return code;
     }

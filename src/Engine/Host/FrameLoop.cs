@@ -76,7 +76,8 @@ public static class FrameLoop
         var input = new RaylibInput();
         Engine.Inputs.Input.Source = input;
         long frames = 0;
-        bool shotTaken = false;
+        var shots = o.ScreenshotTimes.Count > 0 ? o.ScreenshotTimes.OrderBy(t => t).ToList() : new List<double> { o.ScreenshotAt };
+        int nextShot = 0;
         int appliedFps = int.MinValue;
         try
         {
@@ -96,12 +97,12 @@ public static class FrameLoop
                 Engine.Inputs.Input.Poll();
                 rt.Tick(dt);
                 frames++;
-                if (!shotTaken && o.ScreenshotFile != null && rt.UnscaledTimeD >= o.ScreenshotAt)
+                if (o.ScreenshotFile != null && nextShot < shots.Count && rt.TimeD >= shots[nextShot])
                 {
                     Rlgl.DrawRenderBatchActive();
-                    SaveScreenshot(o.ScreenshotFile);
-                    shotTaken = true;
-                    if (o.Seconds == null && o.Frames == null) StopRequested = true;
+                    SaveScreenshot(shots.Count == 1 ? o.ScreenshotFile : NumberedFile(o.ScreenshotFile, shots[nextShot]));
+                    nextShot++;
+                    if (nextShot == shots.Count && o.Seconds == null && o.Frames == null) StopRequested = true;
                 }
                 Raylib.EndDrawing();
             }
@@ -117,6 +118,13 @@ public static class FrameLoop
 
     /// <summary>Called just before the window closes (release GPU and audio resources).</summary>
     public static readonly List<Action> BeforeClose = new();
+
+    private static string NumberedFile(string file, double at)
+    {
+        var ext = Path.GetExtension(file);
+        var stem = file[..^ext.Length];
+        return $"{stem}-{at.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}{ext}";
+    }
 
     public static void SaveScreenshot(string file)
     {

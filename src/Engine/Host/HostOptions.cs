@@ -12,6 +12,8 @@ public sealed class HostOptions
     public string? DataDir { get; set; }
     public string? ScreenshotFile { get; set; }
     public double ScreenshotAt { get; set; } = 1.0;
+    /// <summary>More than one moment: each shot's file gets "-SECONDS" before its extension.</summary>
+    public List<double> ScreenshotTimes { get; } = new();
     public int Width { get; set; } = 450;
     public int Height { get; set; } = 1000;
     public string Title { get; set; } = "Game";

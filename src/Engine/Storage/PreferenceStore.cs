@@ -187,6 +187,20 @@ public sealed class PreferenceStore
 
     private static void Parse(byte[] bytes, Dictionary<string, object> into)
     {
+        try
+        {
+            ParseDocument(bytes, into);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Reading a name or a text fails this way on bytes that are not UTF-8 or on an escape
+            // naming half a character: damage like any other, not a reason to stop the start.
+            throw new InvalidDataException(e.Message, e);
+        }
+    }
+
+    private static void ParseDocument(byte[] bytes, Dictionary<string, object> into)
+    {
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level is not an object");

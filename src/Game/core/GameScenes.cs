@@ -19,14 +19,25 @@ public static class GameScenes
 
     private static void BuildLaunch()
     {
+        ScreenContent.Register();
+        GameViewAsset.Register();
+        SoldiersTemplates.RegisterAll();
+        LauncherTemplates.RegisterAll();
+        LevelTemplates.RegisterAll();
         var ui = new SceneObject("UIRoot");
         var root = ui.AddComponent<UIRoot>();
-        root.Splash = new SceneObject("Splash", ui.Transform);
+        root.Splash = LaunchLayout.Build(ui);
         new SceneObject("Init").AddComponent<Init>();
     }
 
     private static void BuildBattle()
     {
+        var unit = BattleScene.Build();
+        // The controller builds the level when it is created, so its scene link is set first.
+        var controller = new SceneObject("GameModeBase");
+        controller.SetActive(false);
+        controller.AddComponent<GameModeBase>().unitComponent = unit;
+        controller.SetActive(true);
         foreach (var build in BattleBuilders) build();
     }
 }

@@ -80,7 +80,7 @@ public static class ConfigMng
         if (!typeof(ConfigDataBase).IsAssignableFrom(configType) || configType.IsAbstract)
             throw new InvalidCastException($"{configType.Name} is not a row class");
 
-        using var doc = JsonDocument.Parse(text, ReadOptions);
+        using var doc = ReadDocument(text);
         var root = doc.RootElement;
         List<JsonElement> entries = root.ValueKind switch
         {
@@ -98,7 +98,7 @@ public static class ConfigMng
             var row = (ConfigDataBase)Activator.CreateInstance(configType)!;
             var db = new Dictionary<string, object?>();
             foreach (var member in entry.EnumerateObject())
-                db[member.Name] = AnalysisJsonData(member.Value);
+                db[NameOf(member)] = AnalysisJsonData(member.Value);
             row.InitData(db);
             var id = row.Id;
             if (!rows.TryAdd(id, row)) throw new InvalidDataException($"two rows have the id {id}");
@@ -123,7 +123,7 @@ public static class ConfigMng
                     _ => null,
                 };
             case JsonValueKind.String:
-                return e.GetString();
+                return StringOf(e);
             case JsonValueKind.Number:
                 return KindOf(e) switch
                 {
@@ -212,10 +212,30 @@ public static class ConfigMng
         return value is T t ? t : default!;
     }
 
+    // Text that is not whole Unicode (half of a surrogate pair, written raw or as an escape) is a
+    // damaged table like bad JSON, not a fault of the reader.
+    private static JsonDocument ReadDocument(string text)
+    {
+        try { return JsonDocument.Parse(text, ReadOptions); }
+        catch (ArgumentException e) { throw new InvalidDataException("the table text is not valid Unicode", e); }
+    }
+
+    private static string StringOf(JsonElement e)
+    {
+        try { return e.GetString()!; }
+        catch (InvalidOperationException x) { throw new InvalidDataException($"the text {e.GetRawText()} is not valid Unicode", x); }
+    }
+
+    private static string NameOf(JsonProperty p)
+    {
+        try { return p.Name; }
+        catch (InvalidOperationException x) { throw new InvalidDataException("a member name is not valid Unicode", x); }
+    }
+
     // An element's text as the reader sees it: a string's content, a number as written, True/False.
     private static string TextOf(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.String => e.GetString()!,
+        JsonValueKind.String => StringOf(e),
         JsonValueKind.True => "True",
         JsonValueKind.False => "False",
         JsonValueKind.Null => "",

@@ -43,6 +43,20 @@ public class GameData
     /// (<see cref="InvalidDataException"/>; bad JSON is a <see cref="JsonException"/>).</summary>
     public static GameData FromJson(string json)
     {
+        try
+        {
+            return Read(json);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // Half of a surrogate pair, raw or as an escape in a name or a text: the reader refuses
+            // it this way, and it is as unreadable as bad JSON.
+            throw new InvalidDataException("the record holds text that is not valid Unicode", e);
+        }
+    }
+
+    private static GameData Read(string json)
+    {
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"the record is a {root.ValueKind}, not an object");

@@ -79,8 +79,10 @@ internal static class AdOverlayRenderer
 
     private static void DrawCentred(string text, Rectangle box, int font, Color color)
     {
-        int w = Raylib.MeasureText(text, font);
-        Raylib.DrawText(text, (int)(box.X + (box.Width - w) / 2f), (int)(box.Y + (box.Height - font) / 2f), font, color);
+        // The game's own typeface, so the stand-in ads read like the rest of the screens.
+        var face = Engine.Rendering.Fonts.Get(bold: true, text);
+        var size = Raylib.MeasureTextEx(face, text, font, 1);
+        Raylib.DrawTextEx(face, text, new System.Numerics.Vector2(box.X + (box.Width - size.X) / 2f, box.Y + (box.Height - size.Y) / 2f), font, 1, color);
     }
 
     private static Rectangle ToRaylib(CanvasRect r) => new(r.X, r.Y, r.Width, r.Height);

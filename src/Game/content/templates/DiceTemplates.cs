@@ -1,0 +1,97 @@
+using System.Numerics;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Resources;
+using Engine.Scene;
+
+namespace DiceSiege;
+
+/// <summary>
+/// The die of both launchers, the special-shot templates and the x2 burst, built in code.
+/// <see cref="RegisterAll"/> puts them under "Bundles/Prefab/"; the launcher templates carry
+/// their die as the child "Dice" made by <see cref="BuildDie(SceneObject, bool)"/>.
+/// </summary>
+public static class DiceTemplates
+{
+    /// <summary>The dice's own physics layer (none of the layers the field gives a meaning to).</summary>
+    public const int DiceLayer = 11;
+    public const float Size = 1f;
+    public const float Mass = 1f;
+    /// <summary>Enough air that a tumbling die settles within about two seconds of landing.</summary>
+    public const float Drag = 0.5f;
+    public const float AngularDrag = 2f;
+    public const string PlayerDie = "DiceB";
+    public const string EnemyDie = "DiceR";
+
+    internal static readonly Material ModelMaterial = new(ShaderKind.Lit, Color.White, "dice");
+    private static readonly Lazy<Mesh> BlueMesh = new(() => DiceModels.Die(true, Size));
+    private static readonly Lazy<Mesh> RedMesh = new(() => DiceModels.Die(false, Size));
+
+    /// <summary>Registers the dice, the four shot templates, the x2 burst and the dice's sounds.</summary>
+    public static void RegisterAll()
+    {
+        AssetStore.RegisterFactory(AssetPathUtil.GetPrefab(PlayerDie), () => BuildDie(true));
+        AssetStore.RegisterFactory(AssetPathUtil.GetPrefab(EnemyDie), () => BuildDie(false));
+        ShotsTemplates.RegisterAll();
+        EffectsTemplates.RegisterAll();
+        EffectsSounds.RegisterAll();
+    }
+
+    /// <summary>A die template of its own (blue for the player, red for the enemy).</summary>
+    public static SceneObject BuildDie(bool blue)
+    {
+        var root = SceneObject.CreateTemplate(blue ? PlayerDie : EnemyDie);
+        Dress(root, blue);
+        return root;
+    }
+
+    /// <summary>A die as the child "Dice" of <paramref name="parent"/> (a launcher template or a live object).</summary>
+    public static Dice BuildDie(SceneObject parent, bool blue)
+    {
+        var root = SceneObject.CreateChild(parent, "Dice");
+        return Dress(root, blue);
+    }
+
+    private static Dice Dress(SceneObject root, bool blue)
+    {
+        root.Layer = DiceLayer;
+
+        // Gravity stays off for the path flight; the first collision switches it on.
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = Mass;
+        body.Drag = Drag;
+        body.AngularDrag = AngularDrag;
+        body.UseGravity = false;
+        body.IsKinematic = true;
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(Size);
+
+        var model = SceneObject.CreateChild(root, "model");
+        model.Layer = DiceLayer;
+        model.AddComponent<MeshRenderer>().Set(blue ? BlueMesh.Value : RedMesh.Value, ModelMaterial, castShadows: true);
+
+        var dice = root.AddComponent<Dice>();
+        dice.DiceBody = body;
+        dice.BoxVolume = box;
+        dice.IsHeroDice = blue;
+        for (int face = 1; face <= 6; face++)
+        {
+            var normal = FaceNormal(face);
+            var marker = SceneObject.CreateChild(root, face.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            marker.Layer = DiceLayer;
+            marker.Transform.LocalPosition = normal * (Size / 2);
+            var script = marker.AddComponent<TriggleScript>();
+            script.point = face;
+            dice.triggleList.Add(script);
+        }
+        return dice;
+    }
+
+    /// <summary>The local outward normal of a face, as the model shows it.</summary>
+    public static Vector3 FaceNormal(int face)
+    {
+        foreach (var f in DiceModels.Faces)
+            if (f.number == face) return f.normal;
+        throw new ArgumentOutOfRangeException(nameof(face));
+    }
+}

@@ -1,0 +1,97 @@
+using System.Text.Json.Nodes;
+using Engine.Storage;
+
+namespace DiceSiege.Tests.Faults;
+
+/// <summary>
+/// The real executable, headless, on a data folder with damaged files: a broken table ends the
+/// run with its error and touches nothing of the player's; a garbage preference file is kept aside
+/// and the game starts.
+/// </summary>
+[Collection("processes")]
+public sealed class HeadlessRunFaultTests : IDisposable
+{
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(60);
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "dicesiege-fault-tests", Guid.NewGuid().ToString("N"));
+
+    public HeadlessRunFaultTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static string Content(string relative) => Path.Combine(Path.GetDirectoryName(ChildProcess.GameDll)!, "content", relative);
+
+    private static ChildProcess.Result RunGame(string dataDir) =>
+        ChildProcess.Run(ChildProcess.GameDll, new[] { "--headless", "--seconds", "3", "--data-dir", dataDir }, dataDir, RunLimit);
+
+    /// <summary>The built-in table damaged in one way.</summary>
+    private static byte[] Damaged(string table, string damage)
+    {
+        var text = File.ReadAllText(Content($"ConfigJson/{table}.json"));
+        JsonArray Rows() => JsonNode.Parse(text)!.AsArray();
+        switch (damage)
+        {
+            case "cut in half":
+                return System.Text.Encoding.UTF8.GetBytes(text[..(text.Length / 2)]);
+            case "repeated id":
+                var rows = Rows();
+                rows.Add(rows[0]!.DeepClone());
+                return System.Text.Encoding.UTF8.GetBytes(rows.ToJsonString());
+            case "empty list":
+                var withEmpty = Rows();
+                withEmpty[0]!["soldiersValue"] = new JsonArray();
+                return System.Text.Encoding.UTF8.GetBytes(withEmpty.ToJsonString());
+            case "binary":
+                return new byte[] { 0xFF, 0xFE, 0x00, 0x5B, 0x7B, 0x80, 0x81 };
+            default:
+                throw new ArgumentException(damage);
+        }
+    }
+
+    [Theory]
+    [InlineData("Constant", "cut in half")]
+    [InlineData("Soldiers", "repeated id")]
+    [InlineData("Stage", "empty list")]
+    [InlineData("Stage", "binary")]
+    public void A_broken_table_ends_the_run_with_its_error_and_leaves_the_save_alone(string table, string damage)
+    {
+        var prefs = PreferenceStore.Open(_dir);
+        var key = Project.Parse(File.ReadAllText(Content("Project.json"))).Setting.GameName + PreferenceKeys.SaveDataSuffix;
+        prefs.SetString(key, """{"gold":321,"level":7,"currentStageId":7,"CavalryLv":1,"ArcherLv":2,"SwordsmanLv":3,"myName":"勇士","CdLv":2}""");
+        prefs.SetInt(PreferenceKeys.KV_ios, 1);
+        var saveBytes = File.ReadAllBytes(prefs.FilePath);
+        Directory.CreateDirectory(Path.Combine(_dir, "ConfigJson"));
+        File.WriteAllBytes(Path.Combine(_dir, "ConfigJson", table), Damaged(table, damage));
+
+        var run = RunGame(_dir);
+
+        Assert.True(run.ExitCode != 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.Contains($"加载[{table}]出错,请检查对应的配置文件", run.Stderr);
+        foreach (var other in Enum.GetNames<ConfigTypeEnum>().Where(n => n != table))
+            Assert.DoesNotContain($"加载[{other}]出错", run.Stderr);
+        Assert.DoesNotContain("配置文件加载完毕", run.Stdout);
+        Assert.Equal(saveBytes, File.ReadAllBytes(prefs.FilePath));
+        // Nothing set aside, no temporary file left: the run never wrote the preferences.
+        Assert.Equal(new[] { PreferenceStore.FileName }, Directory.EnumerateFiles(_dir).Select(Path.GetFileName).Where(f => f!.StartsWith(PreferenceStore.FileName)));
+    }
+
+    [Fact]
+    public void A_garbage_preference_file_is_kept_aside_and_the_game_starts()
+    {
+        var garbage = new byte[] { 0x00, 0xFF, (byte)'{', (byte)'"', 0xC3, (byte)'s', (byte)'a', (byte)'v', (byte)'e', 0x0A, 0x7F, 0xE4, 0xB8 };
+        File.WriteAllBytes(Path.Combine(_dir, PreferenceStore.FileName), garbage);
+
+        var run = RunGame(_dir);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        var aside = Assert.Single(Directory.EnumerateFiles(_dir, PreferenceStore.FileName + ".unreadable-*"));
+        Assert.Equal(garbage, File.ReadAllBytes(aside));
+        Assert.Contains("could not be read", run.Stderr);
+        var log = File.ReadAllText(Path.Combine(_dir, "log.txt"));
+        Assert.Contains("开始进入游戏", log);
+        Assert.Contains("配置文件加载完毕", log);
+    }
+}
