@@ -40,9 +40,9 @@ public abstract class PhysicsCollider : Collider
     internal RigidBody? _staticBody;
     internal RigidBodyShape? _zoneShape;
     internal int _zoneIndex = -1;
-    /// <summary>For a zone: the slots of the solid colliders inside it, and the list the next pass fills.</summary>
-    internal List<int>? _inside;
-    internal List<int>? _insideNext;
+    /// <summary>For a zone: where the slots of the solid colliders inside it lie in the world's record.</summary>
+    internal int _insideStart;
+    internal int _insideCount;
     internal List<ContactPair>? _pairs;
     /// <summary>For a solid collider: its number in the zones' records (see PhysicsWorld), or -1.</summary>
     internal int _slot = -1;
@@ -82,8 +82,8 @@ public abstract class PhysicsCollider : Collider
         _staticBody = null;
         _zoneShape = null;
         _zoneIndex = -1;
-        _inside = null;
-        _insideNext = null;
+        _insideStart = 0;
+        _insideCount = 0;
         _slot = -1;
         _leavingSlot = false;
         _pairs = null;

@@ -17,7 +17,7 @@ namespace Engine.Physics;
 /// contact and trigger callbacks. Jitter reports contacts while it steps; they are only copied
 /// there and reach the behaviours after the step.
 /// </summary>
-public sealed class PhysicsWorld : IEngineSystem
+public sealed partial class PhysicsWorld : IEngineSystem
 {
     /// <summary>A kinematic body asked to move farther than this in one step is placed there instead of driven.</summary>
     public const float KinematicTeleportDistance = 1f;
@@ -26,8 +26,6 @@ public sealed class PhysicsWorld : IEngineSystem
     private const float SamePositionSq = 1e-10f;
     private const float SameRotationDot = 1f - 1e-6f;
     private const int DeliveryRounds = 8;
-    private const float MinZoneCell = 0.1f;
-    private const float MaxZoneCell = 1000f;
 
     private readonly World _world = new();
     private readonly LayerMatrix _layers = new();
@@ -37,21 +35,12 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly List<PhysicsCollider> _dirty = new();
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
     private readonly Dictionary<ArbiterKey, ContactPair> _pairs = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly ZoneGrid _grid = new();
-    private PhysicsCollider?[] _slotColliders = new PhysicsCollider?[64];
-    private int[] _slotStamps = new int[64];
-    private int[] _freeSlots = new int[64];
-    private int _freeCount;
-    private int _slotCount;
-    private readonly List<PhysicsCollider> _leaving = new();
     private readonly List<ContactPair> _pairScratch = new();
     private readonly List<Component> _receivers = new();
     private readonly Action<Arbiter> _onBegin;
     private readonly Action<Arbiter> _onEnd;
     private List<PhysicsEvent> _events = new();
     private List<PhysicsEvent> _delivering = new();
-    private int _stamp;
     private bool _shutdown;
 
     public PhysicsWorld()
@@ -141,7 +130,7 @@ public sealed class PhysicsWorld : IEngineSystem
             c._staticBody = null;
             c._zoneShape = null;
             c._zoneIndex = -1;
-            c._inside?.Clear();
+            c._insideCount = 0;
             c._pairs?.Clear();
             c._slot = -1;
             c._leavingSlot = false;
@@ -154,9 +143,7 @@ public sealed class PhysicsWorld : IEngineSystem
         _pairs.Clear();
         _events.Clear();
         _delivering.Clear();
-        _grid.Release();
-        Array.Clear(_slotColliders);
-        _leaving.Clear();
+        ReleaseZones();
         _world.Dispose();
     }
 
@@ -306,8 +293,8 @@ public sealed class PhysicsWorld : IEngineSystem
             c._zoneShape = primitive;
             c._zoneIndex = _zones.Count;
             _zones.Add(c);
-            c._inside ??= new List<int>();
-            c._insideNext ??= new List<int>();
+            c._insideStart = 0;
+            c._insideCount = 0;
             rb?._colliders.Add(c);
             return;
         }
@@ -349,9 +336,7 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (c._zoneShape != null)
         {
-            var inside = c._inside!;
-            for (int i = 0; i < inside.Count; i++) Queue(PhysicsEventKind.TriggerExit, c, _slotColliders[inside[i]]!);
-            inside.Clear();
+            LeaveAll(c);
             RemoveZone(c);
             c._zoneShape = null;
         }
@@ -719,161 +704,6 @@ public sealed class PhysicsWorld : IEngineSystem
         if (pairs == null) return;
         for (int i = pairs.Count - 1; i >= 0; i--)
             if (i < pairs.Count) EndPair(pairs[i], removeArbiter: false);
-    }
-
-    // ---- trigger zones ----
-
-    // Zones remember what is inside them by slot: a small number each solid collider holds while
-    // it is in the world, and for one zone pass after it left, so the pass can still name it.
-
-    private void TakeSlot(PhysicsCollider c)
-    {
-        if (c._slot >= 0)
-        {
-            c._leavingSlot = false; // back before the zones noticed it was gone
-            return;
-        }
-        int slot;
-        if (_freeCount > 0) slot = _freeSlots[--_freeCount];
-        else
-        {
-            slot = _slotCount++;
-            if (slot == _slotColliders.Length)
-            {
-                Array.Resize(ref _slotColliders, slot * 2);
-                Array.Resize(ref _slotStamps, slot * 2);
-            }
-        }
-        _slotColliders[slot] = c;
-        c._slot = slot;
-    }
-
-    private void LeaveSlot(PhysicsCollider c)
-    {
-        if (c._slot < 0 || c._leavingSlot) return;
-        c._leavingSlot = true;
-        _leaving.Add(c);
-    }
-
-    /// <summary>After a zone pass no zone holds the slots of colliders that left: they can be reused.</summary>
-    private void FreeLeftSlots()
-    {
-        for (int i = 0; i < _leaving.Count; i++)
-        {
-            var c = _leaving[i];
-            if (!c._leavingSlot) continue;
-            c._leavingSlot = false;
-            _slotColliders[c._slot] = null;
-            if (_freeCount == _freeSlots.Length) Array.Resize(ref _freeSlots, _freeCount * 2);
-            _freeSlots[_freeCount++] = c._slot;
-            c._slot = -1;
-        }
-        _leaving.Clear();
-    }
-
-    /// <summary>
-    /// Every zone finds the solid colliders it overlaps, tested exactly. Asking every step (instead
-    /// of waiting for contacts) keeps sleeping and kinematic bodies in view. Every solid collider
-    /// counts, static ones too, so a trigger moved by its transform alone still meets walls; other
-    /// triggers and the zone's own body do not. Sphere zones (the perception ranges, hundreds of
-    /// them) share one grid built for the step; other zones ask the broad-phase tree.
-    /// </summary>
-    private void UpdateZones()
-    {
-        if (_zones.Count > 0)
-        {
-            bool grid = BuildZoneGrid();
-            for (int z = 0; z < _zones.Count; z++)
-            {
-                var zone = _zones[z];
-                var shape = zone._zoneShape!;
-                var t = zone.Transform;
-                var position = t.TransformPoint(zone.Center);
-                var own = zone._attached;
-                int layer = zone.Owner.Layer;
-                var next = zone._insideNext!;
-                next.Clear();
-                if (!grid || shape is not SphereShape sphere || !_grid.Query(sphere, position, own?._index ?? -2, _layers.Row(layer), next))
-                    QueryTree(shape, position, t.Rotation, own?._body, layer, next);
-                var before = zone._inside!;
-                Compare(zone, before, next);
-                zone._inside = next;
-                zone._insideNext = before;
-            }
-        }
-        FreeLeftSlots();
-    }
-
-    /// <summary>Places every solid collider in the zone grid, cells sized to the sphere zones; false when there is no sphere zone.</summary>
-    private bool BuildZoneGrid()
-    {
-        float radii = 0f;
-        int spheres = 0;
-        for (int z = 0; z < _zones.Count; z++)
-            if (_zones[z]._zoneShape is SphereShape s)
-            {
-                radii += s.Radius;
-                spheres++;
-            }
-        if (spheres == 0) return false;
-        // Cells of half a typical radius keep what a zone reads close to the sphere itself.
-        float cell = Math.Clamp(0.5f * radii / spheres, MinZoneCell, MaxZoneCell);
-        _grid.Begin(cell);
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            // A static collider's body is its own, never a zone's; -1 matches no zone.
-            if (c._shape is { RigidBody: { } body } shape) _grid.Add(shape, body, c._slot, c._attached?._index ?? -1, cell);
-        }
-        _grid.Finish();
-        return true;
-    }
-
-    private void QueryTree(RigidBodyShape shape, JVector position, JQuaternion orientation, RigidBody? own, int layer, List<int> into)
-    {
-        shape.CalculateBoundingBox(orientation, position, out var bounds);
-        _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, bounds);
-        for (int i = 0; i < _candidates.Count; i++)
-        {
-            if (_candidates[i] is not ColliderShape other) continue;
-            var body = other.RigidBody;
-            if (body == null || ReferenceEquals(body, own)) continue;
-            if (!_layers.Collides(layer, other.Layer)) continue;
-            var otherOrientation = body.Orientation;
-            var otherPosition = body.Position;
-            bool overlaps = shape is SphereShape sphere
-                ? ZoneOverlap.Sphere(sphere, position, other, otherPosition, otherOrientation)
-                : NarrowPhase.Overlap(shape, other, orientation, otherOrientation, position, otherPosition);
-            if (overlaps) into.Add(other.Collider._slot);
-        }
-        _candidates.Clear();
-    }
-
-    private void Compare(PhysicsCollider zone, List<int> before, List<int> now)
-    {
-        var a = CollectionsMarshal.AsSpan(before);
-        var b = CollectionsMarshal.AsSpan(now);
-        // Most steps most zones keep what they had, in the same order.
-        if (a.SequenceEqual(b)) return;
-        if (_stamp > int.MaxValue - 2)
-        {
-            Array.Clear(_slotStamps);
-            _stamp = 0;
-        }
-        // Marked "was inside", then "still inside" by the new list; what is left unmarked has gone.
-        var stamps = _slotStamps;
-        int was = ++_stamp;
-        int still = ++_stamp;
-        for (int i = 0; i < a.Length; i++) stamps[a[i]] = was;
-        for (int i = 0; i < b.Length; i++)
-        {
-            ref int stamp = ref stamps[b[i]];
-            if (stamp == was) stamp = still;
-            else Queue(PhysicsEventKind.TriggerEnter, zone, _slotColliders[b[i]]!);
-        }
-        for (int i = 0; i < a.Length; i++)
-            if (stamps[a[i]] == was) Queue(PhysicsEventKind.TriggerExit, zone, _slotColliders[a[i]]!);
     }
 
     // ---- delivery ----

@@ -22,7 +22,6 @@ internal sealed class ZoneGrid
     private int _largeCount;
     private uint _largeLayers;
     private int _count;
-    private int[] _output = new int[64];
 
     /// <summary>Starts a new step's set of colliders, in cells of the given size.</summary>
     public void Begin(float cellSize)
@@ -86,21 +85,24 @@ internal sealed class ZoneGrid
     {
         _round.Finish();
         _boxes.Finish();
-        // Every collider at most once per zone, and the vector stores write eight past the last.
-        if (_output.Length < _count + 8) _output = new int[Math.Max(_count + 8, _output.Length * 2)];
     }
 
     /// <summary>
-    /// Adds to <paramref name="into"/> the slots of the colliders on the given layers that the sphere
-    /// overlaps, leaving out those of the body <paramref name="own"/>. False (and nothing added) when
-    /// the sphere is too big for the cells and should ask the broad phase.
+    /// Writes to <paramref name="into"/> from <paramref name="at"/> on the slots of the colliders on
+    /// the given layers that the sphere overlaps, leaving out those of the body <paramref name="own"/>,
+    /// and returns where they end; -1 when the sphere is too big for the cells and should ask the
+    /// broad phase. The array grows when it has to.
     /// </summary>
-    public bool Query(SphereShape zone, Vector3 centre, int own, uint layers, List<int> into)
+    public int Query(SphereShape zone, Vector3 centre, int own, uint layers, ref int[] into, int at)
     {
+        // Every collider at most once, and the cells' vector stores write eight past the last.
+        int room = at + _count + 8;
+        if (into.Length < room) Array.Resize(ref into, Math.Max(room, into.Length * 2));
+        var output = into;
         float radius = zone.Radius;
-        int n = 0;
-        if (!QueryCells(_round, layers, radius, centre, own, ref n) || !QueryCells(_boxes, layers, radius, centre, own, ref n))
-            return false;
+        int n = at;
+        if (!QueryCells(_round, layers, radius, centre, own, output, ref n) || !QueryCells(_boxes, layers, radius, centre, own, output, ref n))
+            return -1;
 
         uint large = layers & _largeLayers;
         if (large != 0)
@@ -115,21 +117,20 @@ internal sealed class ZoneGrid
                 bool overlaps = e.General
                     ? NarrowPhase.Overlap(zone, e.Shape, JQuaternion.Identity, e.Orientation, centre, e.Position)
                     : e.Target.Overlaps(radius, centre);
-                if (overlaps) _output[n++] = e.Slot;
+                if (overlaps) output[n++] = e.Slot;
             }
         }
-        into.AddRange(new ReadOnlySpan<int>(_output, 0, n));
-        return true;
+        return n;
     }
 
-    private bool QueryCells(ZoneCells cells, uint layers, float radius, Vector3 centre, int own, ref int n)
+    private static bool QueryCells(ZoneCells cells, uint layers, float radius, Vector3 centre, int own, int[] output, ref int n)
     {
         uint mask = layers & cells.Layers;
         while (mask != 0)
         {
             int layer = BitOperations.TrailingZeroCount(mask);
             mask &= mask - 1;
-            n = cells.Query(layer, radius, centre, own, _output, n);
+            n = cells.Query(layer, radius, centre, own, output, n);
             if (n < 0) return false;
         }
         return true;

@@ -57,7 +57,7 @@ public sealed class ZoneGridTests
         }
 
         var grid = new ZoneGrid();
-        var found = new List<int>();
+        var record = new int[4];
         int checkedZones = 0, seen = 0;
         // Twice, so a rebuilt grid is checked too.
         for (int round = 0; round < 2; round++)
@@ -87,8 +87,11 @@ public sealed class ZoneGridTests
                 uint layers = (uint)random.Next(1, 16);
                 int own = random.Next(-2, bodies.Count);
                 var zone = new SphereShape(radius);
-                found.Clear();
-                if (!grid.Query(zone, centre, own, layers, found)) continue;
+                // Written after what earlier zones left in the record, as the world does.
+                int from = random.Next(50);
+                int end = grid.Query(zone, centre, own, layers, ref record, from);
+                if (end < 0) continue;
+                var found = record[from..end];
                 checkedZones++;
 
                 var expected = new List<int>();
