@@ -144,7 +144,7 @@ public sealed partial class PhysicsWorld
         {
             var c = _colliders[i];
             // A static collider's body is its own, never a zone's; -1 matches no zone.
-            if (c._shape is { RigidBody: { } body } shape) _grid.Add(shape, body, c._slot, c._attached?._index ?? -1, cell);
+            if (c._shape is { RigidBody: { } body } shape) _grid.Add(shape, body, c._slot, c._attached?._index ?? -1);
         }
         _grid.Finish();
         return true;

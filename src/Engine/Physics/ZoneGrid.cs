@@ -8,15 +8,21 @@ namespace Engine.Physics;
 
 /// <summary>
 /// The solid colliders of a step as the sphere zones see them, instead of the broad-phase tree:
-/// spheres and capsules in one set of cells, boxes in another (each with its own exact test), and
-/// what is larger than a cell (grounds, walls) or of another shape in a short list tested by
-/// bounds. A zone only looks at the layers it sees. Storage grows and is reused: a step allocates
-/// nothing once the world has stopped growing.
+/// spheres and capsules in one set of cells, boxes in another (each with its own exact test).
+/// Colliders larger than a cell go to coarser levels, each with cells <see cref="LevelScale"/>
+/// times larger, so a few walls or a ground do not make every zone read everything; what is
+/// larger still, or of another shape, sits in a short list tested by bounds. A zone only looks at
+/// the layers it sees. Storage grows and is reused: a step allocates nothing once the world has
+/// stopped growing.
 /// </summary>
 internal sealed class ZoneGrid
 {
-    private readonly ZoneCells _round = new(boxes: false);
-    private readonly ZoneCells _boxes = new(boxes: true);
+    private const int Levels = 3;
+    private const float LevelScale = 8f;
+
+    private readonly ZoneCells[] _round = [new(boxes: false), new(boxes: false), new(boxes: false)];
+    private readonly ZoneCells[] _boxes = [new(boxes: true), new(boxes: true), new(boxes: true)];
+    private float _cellSize = 1f;
 
     private Entry[] _large = new Entry[8];
     private int _largeCount;
@@ -31,8 +37,14 @@ internal sealed class ZoneGrid
         _largeCount = 0;
         _largeLayers = 0;
         _count = 0;
-        _round.Begin(cellSize);
-        _boxes.Begin(cellSize);
+        _cellSize = cellSize;
+        float size = cellSize;
+        for (int level = 0; level < Levels; level++)
+        {
+            _round[level].Begin(size);
+            _boxes[level].Begin(size);
+            size *= LevelScale;
+        }
     }
 
     /// <summary>Drops every reference the last step kept.</summary>
@@ -42,7 +54,7 @@ internal sealed class ZoneGrid
     /// Adds a solid collider's shape at its body's pose. <paramref name="slot"/> is what queries
     /// report for it; <paramref name="body"/> tells which zones it belongs to (their own body).
     /// </summary>
-    public void Add(ColliderShape shape, RigidBody rigidBody, int slot, int body, float cellSize)
+    public void Add(ColliderShape shape, RigidBody rigidBody, int slot, int body)
     {
         _count++;
         JVector position = rigidBody.Position;
@@ -58,10 +70,16 @@ internal sealed class ZoneGrid
         reach += new Vector3(1e-4f) + (Vector3.Abs(target.Origin) + reach) * 1e-5f;
         int layer = shape.Layer;
         bool finite = float.IsFinite(target.Origin.X + target.Origin.Y + target.Origin.Z + reach.X + reach.Y + reach.Z);
-        if (!general && finite && MathF.Max(reach.X, MathF.Max(reach.Y, reach.Z)) <= cellSize)
+        if (!general && finite)
         {
-            (target.IsBox ? _boxes : _round).Add(target, reach, slot, body, layer);
-            return;
+            float extent = MathF.Max(reach.X, MathF.Max(reach.Y, reach.Z));
+            float size = _cellSize;
+            for (int level = 0; level < Levels; level++, size *= LevelScale)
+            {
+                if (extent > size) continue;
+                (target.IsBox ? _boxes : _round)[level].Add(target, reach, slot, body, layer);
+                return;
+            }
         }
         if (_largeCount == _large.Length) Array.Resize(ref _large, _largeCount * 2);
         _large[_largeCount++] = new Entry
@@ -83,8 +101,11 @@ internal sealed class ZoneGrid
     /// <summary>Sorts what was added into its cells.</summary>
     public void Finish()
     {
-        _round.Finish();
-        _boxes.Finish();
+        for (int level = 0; level < Levels; level++)
+        {
+            _round[level].Finish();
+            _boxes[level].Finish();
+        }
     }
 
     /// <summary>
@@ -101,8 +122,9 @@ internal sealed class ZoneGrid
         var output = into;
         float radius = zone.Radius;
         int n = at;
-        if (!QueryCells(_round, layers, radius, centre, own, output, ref n) || !QueryCells(_boxes, layers, radius, centre, own, output, ref n))
-            return -1;
+        for (int level = 0; level < Levels; level++)
+            if (!QueryCells(_round[level], layers, radius, centre, own, output, ref n) || !QueryCells(_boxes[level], layers, radius, centre, own, output, ref n))
+                return -1;
 
         uint large = layers & _largeLayers;
         if (large != 0)

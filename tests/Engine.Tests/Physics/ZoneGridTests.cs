@@ -48,7 +48,10 @@ public sealed class ZoneGridTests
                 0 or 1 or 2 => new SphereShape(size),
                 3 or 4 or 5 => new CapsuleShape(size * 0.5f, random.Next(4) == 0 ? 0f : size),
                 6 or 7 or 8 => new BoxShape(new JVector(size, size * R(0.2f, 2f), size * R(0.2f, 2f))),
-                _ => new BoxShape(new JVector(cell * R(1f, 6f), cell * R(0.5f, 4f), cell * R(1f, 6f))), // larger than a cell
+                // Larger than a cell, and now and then larger than any level of cells.
+                _ => random.Next(3) == 0
+                    ? new BoxShape(new JVector(cell * R(20f, 300f), cell * R(0.5f, 2f), cell * R(20f, 300f)))
+                    : new BoxShape(new JVector(cell * R(1f, 16f), cell * R(0.5f, 4f), cell * R(1f, 16f))),
             };
             var offset = random.Next(2) == 0 ? Vector3.Zero : new Vector3(R(-1, 1), R(-1, 1), R(-1, 1)) * cell;
             var shape = new ColliderShape(primitive, offset, Q(), new SphereCollider(), layer: random.Next(4));
@@ -63,7 +66,7 @@ public sealed class ZoneGridTests
         for (int round = 0; round < 2; round++)
         {
             grid.Begin(cell);
-            foreach (var (shape, body, bodyKey, slot) in targets) grid.Add(shape, body, slot, bodyKey, cell);
+            foreach (var (shape, body, bodyKey, slot) in targets) grid.Add(shape, body, slot, bodyKey);
             grid.Finish();
 
             for (int z = 0; z < 800; z++)
