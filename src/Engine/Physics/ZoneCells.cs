@@ -10,7 +10,7 @@ namespace Engine.Physics;
 /// One kind of <see cref="ZoneTarget"/> (round ones, or boxes) sorted into a uniform grid for a
 /// step. Each target sits in the one cell of its centre; cells are keyed by layer, row (y, z) and
 /// x, and stored in key order, so the part of a row that a sphere covers is one run of memory,
-/// tested eight targets at a time with the arithmetic of <see cref="ZoneTarget.Overlaps"/>.
+/// tested a vector of targets at a time with the arithmetic of <see cref="ZoneTarget.Overlaps"/>.
 /// </summary>
 internal sealed class ZoneCells
 {
@@ -20,7 +20,9 @@ internal sealed class ZoneCells
     private const int CoordBits = 19;
     private const int CoordOffset = 1 << (CoordBits - 1);
     private const ulong CoordMask = (1UL << CoordBits) - 1;
-    private const int Width = 8;
+    // Lanes of the hardware's vectors: eight with AVX2, four with NEON or SSE.
+    private static int Width => Vector<float>.Count;
+    private const int CompressWidth = 8;
 
     // Float streams of the sorted targets: round ones use the first eight, boxes all but the last two.
     private const int OX = 0, OY = 1, OZ = 2, AX = 3, AY = 4, AZ = 5, LengthS = 6, RadiusS = 7;
@@ -40,8 +42,8 @@ internal sealed class ZoneCells
     // The same, sorted by cell: float streams, and what a hit reports.
     private float[] _soa;
     private int _stride;
-    private int[] _sortedSlot = new int[16 + Width];
-    private int[] _sortedBody = new int[16 + Width];
+    private int[] _sortedSlot = new int[16 + Vector<float>.Count];
+    private int[] _sortedBody = new int[16 + Vector<float>.Count];
 
     // The occupied cells in key order and where each one's targets begin (one more at the end).
     private ulong[] _cellKeys = new ulong[16];
@@ -59,7 +61,7 @@ internal sealed class ZoneCells
     private float _cellSize = 1f;
     private float _inverseCell = 1f;
 
-    // For each mask of eight lanes, the passing lanes moved to the front.
+    // For each mask of eight lanes, the passing lanes moved to the front (for AVX2's permute).
     private static readonly int[] Compress = BuildCompress();
 
     public ZoneCells(bool boxes)
@@ -247,28 +249,28 @@ internal sealed class ZoneCells
     {
         ref float soa = ref MemoryMarshal.GetArrayDataReference(_soa);
         nuint stride = (nuint)_stride;
-        var cx = Vector256.Create(c.X);
-        var cy = Vector256.Create(c.Y);
-        var cz = Vector256.Create(c.Z);
-        var zoneRadius = Vector256.Create(radius);
+        var cx = new Vector<float>(c.X);
+        var cy = new Vector<float>(c.Y);
+        var cz = new Vector<float>(c.Z);
+        var zoneRadius = new Vector<float>(radius);
         for (int k = from; k < to; k += Width)
         {
             nuint at = (nuint)k;
-            var dx = cx - Vector256.LoadUnsafe(ref soa, at + OX * stride);
-            var dy = cy - Vector256.LoadUnsafe(ref soa, at + OY * stride);
-            var dz = cz - Vector256.LoadUnsafe(ref soa, at + OZ * stride);
-            var ax = Vector256.LoadUnsafe(ref soa, at + AX * stride);
-            var ay = Vector256.LoadUnsafe(ref soa, at + AY * stride);
-            var az = Vector256.LoadUnsafe(ref soa, at + AZ * stride);
-            var length = Vector256.LoadUnsafe(ref soa, at + LengthS * stride);
+            var dx = cx - Vector.LoadUnsafe(ref soa, at + OX * stride);
+            var dy = cy - Vector.LoadUnsafe(ref soa, at + OY * stride);
+            var dz = cz - Vector.LoadUnsafe(ref soa, at + OZ * stride);
+            var ax = Vector.LoadUnsafe(ref soa, at + AX * stride);
+            var ay = Vector.LoadUnsafe(ref soa, at + AY * stride);
+            var az = Vector.LoadUnsafe(ref soa, at + AZ * stride);
+            var length = Vector.LoadUnsafe(ref soa, at + LengthS * stride);
             // The plain min and max instructions: unlike MathF's they ignore NaN and the sign of zero.
-            var t = Vector256.ClampNative(ax * dx + ay * dy + az * dz, -length, length);
+            var t = Vector.ClampNative(ax * dx + ay * dy + az * dz, -length, length);
             var ex = dx - ax * t;
             var ey = dy - ay * t;
             var ez = dz - az * t;
-            var reach = zoneRadius + Vector256.LoadUnsafe(ref soa, at + RadiusS * stride);
-            var inside = Vector256.LessThanOrEqual(ex * ex + ey * ey + ez * ez, reach * reach);
-            n = Emit(inside.AsInt32(), k, to, own, output, n);
+            var reach = zoneRadius + Vector.LoadUnsafe(ref soa, at + RadiusS * stride);
+            var inside = Vector.LessThanOrEqual(ex * ex + ey * ey + ez * ez, reach * reach);
+            n = Emit(inside, k, to, own, output, n);
         }
         return n;
     }
@@ -277,52 +279,52 @@ internal sealed class ZoneCells
     {
         ref float soa = ref MemoryMarshal.GetArrayDataReference(_soa);
         nuint stride = (nuint)_stride;
-        var cx = Vector256.Create(c.X);
-        var cy = Vector256.Create(c.Y);
-        var cz = Vector256.Create(c.Z);
-        var radius2 = Vector256.Create(radius * radius);
+        var cx = new Vector<float>(c.X);
+        var cy = new Vector<float>(c.Y);
+        var cz = new Vector<float>(c.Z);
+        var radius2 = new Vector<float>(radius * radius);
         for (int k = from; k < to; k += Width)
         {
             nuint at = (nuint)k;
-            var dx = cx - Vector256.LoadUnsafe(ref soa, at + OX * stride);
-            var dy = cy - Vector256.LoadUnsafe(ref soa, at + OY * stride);
-            var dz = cz - Vector256.LoadUnsafe(ref soa, at + OZ * stride);
-            var lx = Vector256.LoadUnsafe(ref soa, at + AX * stride) * dx
-                + Vector256.LoadUnsafe(ref soa, at + AY * stride) * dy
-                + Vector256.LoadUnsafe(ref soa, at + AZ * stride) * dz;
-            var ly = Vector256.LoadUnsafe(ref soa, at + BYX * stride) * dx
-                + Vector256.LoadUnsafe(ref soa, at + BYY * stride) * dy
-                + Vector256.LoadUnsafe(ref soa, at + BYZ * stride) * dz;
-            var lz = Vector256.LoadUnsafe(ref soa, at + BZX * stride) * dx
-                + Vector256.LoadUnsafe(ref soa, at + BZY * stride) * dy
-                + Vector256.LoadUnsafe(ref soa, at + BZZ * stride) * dz;
-            var hx = Vector256.LoadUnsafe(ref soa, at + HX * stride);
-            var hy = Vector256.LoadUnsafe(ref soa, at + HY * stride);
-            var hz = Vector256.LoadUnsafe(ref soa, at + HZ * stride);
-            var gx = lx - Vector256.ClampNative(lx, -hx, hx);
-            var gy = ly - Vector256.ClampNative(ly, -hy, hy);
-            var gz = lz - Vector256.ClampNative(lz, -hz, hz);
-            var inside = Vector256.LessThanOrEqual(gx * gx + gy * gy + gz * gz, radius2);
-            n = Emit(inside.AsInt32(), k, to, own, output, n);
+            var dx = cx - Vector.LoadUnsafe(ref soa, at + OX * stride);
+            var dy = cy - Vector.LoadUnsafe(ref soa, at + OY * stride);
+            var dz = cz - Vector.LoadUnsafe(ref soa, at + OZ * stride);
+            var lx = Vector.LoadUnsafe(ref soa, at + AX * stride) * dx
+                + Vector.LoadUnsafe(ref soa, at + AY * stride) * dy
+                + Vector.LoadUnsafe(ref soa, at + AZ * stride) * dz;
+            var ly = Vector.LoadUnsafe(ref soa, at + BYX * stride) * dx
+                + Vector.LoadUnsafe(ref soa, at + BYY * stride) * dy
+                + Vector.LoadUnsafe(ref soa, at + BYZ * stride) * dz;
+            var lz = Vector.LoadUnsafe(ref soa, at + BZX * stride) * dx
+                + Vector.LoadUnsafe(ref soa, at + BZY * stride) * dy
+                + Vector.LoadUnsafe(ref soa, at + BZZ * stride) * dz;
+            var hx = Vector.LoadUnsafe(ref soa, at + HX * stride);
+            var hy = Vector.LoadUnsafe(ref soa, at + HY * stride);
+            var hz = Vector.LoadUnsafe(ref soa, at + HZ * stride);
+            var gx = lx - Vector.ClampNative(lx, -hx, hx);
+            var gy = ly - Vector.ClampNative(ly, -hy, hy);
+            var gz = lz - Vector.ClampNative(lz, -hz, hz);
+            var inside = Vector.LessThanOrEqual(gx * gx + gy * gy + gz * gz, radius2);
+            n = Emit(inside, k, to, own, output, n);
         }
         return n;
     }
 
     /// <summary>Appends the slots of the passing lanes that are inside the run and not the zone's own body.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Emit(Vector256<int> inside, int k, int to, int own, int[] output, int n)
+    private int Emit(Vector<int> inside, int k, int to, int own, int[] output, int n)
     {
         ref int bodies = ref MemoryMarshal.GetArrayDataReference(_sortedBody);
         ref int slots = ref MemoryMarshal.GetArrayDataReference(_sortedSlot);
-        var keep = inside & ~Vector256.Equals(Vector256.LoadUnsafe(ref bodies, (nuint)k), Vector256.Create(own));
-        uint bits = keep.ExtractMostSignificantBits();
+        var keep = inside & ~Vector.Equals(Vector.LoadUnsafe(ref bodies, (nuint)k), new Vector<int>(own));
+        uint bits = Bits(keep);
         int left = to - k;
         if (left < Width) bits &= (1u << left) - 1u;
         if (bits == 0) return n;
-        if (Avx2.IsSupported)
+        if (Width == CompressWidth && Avx2.IsSupported)
         {
             // Move the passing lanes' slots to the front and store all eight; only the count advances.
-            var lanes = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(Compress), (nuint)(bits * Width));
+            var lanes = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(Compress), (nuint)(bits * CompressWidth));
             var packed = Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref slots, (nuint)k), lanes);
             packed.StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(output), (nuint)n);
             return n + BitOperations.PopCount(bits);
@@ -333,6 +335,19 @@ internal sealed class ZoneCells
             bits &= bits - 1;
         }
         return n;
+    }
+
+    /// <summary>One bit for each lane whose mask is set.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Bits(Vector<int> mask)
+    {
+        if (Vector<int>.Count == 8) return Vector256.ExtractMostSignificantBits(mask.AsVector256());
+        if (Vector<int>.Count == 4) return Vector128.ExtractMostSignificantBits(mask.AsVector128());
+        if (Vector<int>.Count == 16) return (uint)Vector512.ExtractMostSignificantBits(mask.AsVector512());
+        uint bits = 0;
+        for (int lane = 0; lane < Vector<int>.Count; lane++)
+            if (mask[lane] != 0) bits |= 1u << lane;
+        return bits;
     }
 
     /// <summary>The first sorted cell in from..to whose key is at least <paramref name="key"/>.</summary>
@@ -375,12 +390,12 @@ internal sealed class ZoneCells
 
     private static int[] BuildCompress()
     {
-        var table = new int[256 * Width];
+        var table = new int[256 * CompressWidth];
         for (int mask = 0; mask < 256; mask++)
         {
             int n = 0;
-            for (int lane = 0; lane < Width; lane++)
-                if ((mask & (1 << lane)) != 0) table[mask * Width + n++] = lane;
+            for (int lane = 0; lane < CompressWidth; lane++)
+                if ((mask & (1 << lane)) != 0) table[mask * CompressWidth + n++] = lane;
         }
         return table;
     }
