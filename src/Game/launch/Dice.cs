@@ -132,10 +132,21 @@ public class Dice : Behaviour
     {
         mySequence = Tweens.Sequence();
         mySequence.Append(Transform.DOPath(v3Zu, PathSeconds, PathType.Linear, PathMode.Full3D, 10).SetEase(Ease.Linear));
+        // The curve ends at the aim marker, which rides above the ground: a die that reaches it
+        // without touching anything drops from there instead of hanging in the air until it expires.
+        mySequence.OnComplete(DropAtPathEnd);
         var body = Body();
         body.IsKinematic = false;
         flyIng = true;
         body.AddTorque(FlightSpin, ForceMode.Force);
+    }
+
+    private void DropAtPathEnd()
+    {
+        if (_isPen || !Exists) return;
+        var body = Body();
+        body.SetVelocityZero();
+        body.UseGravity = true;
     }
 
     /// <summary>A ballistic throw through the apex <paramref name="highestPosT"/> down to <paramref name="endPos"/>.</summary>

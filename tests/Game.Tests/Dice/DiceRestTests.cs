@@ -79,8 +79,8 @@ public sealed class DiceRestTests
         using var f = new DiceField();
         var die = f.Load(true);
         var launched = f.G.Rt.TimeD;
-        // Up and away over the field: gravity stays off until a first collision that never comes.
-        die.WuXianFly(DiceField.Curve(die.Transform.Position, new Vector3(0, 12, -6), 14));
+        // Up and away beyond the field: it drops at the end of its flight, into nothing.
+        die.WuXianFly(DiceField.Curve(die.Transform.Position, new Vector3(400, 12, -6), 14));
 
         f.G.RunFor(3.95);
         Assert.True(die.Exists);

@@ -67,14 +67,16 @@ public sealed class MyBatteryTests
         float slot = Vector2.Distance(new(p.Battery.ShootPos.X, p.Battery.ShootPos.Z), flat);
         Assert.All(curve, v => Assert.InRange(Vector2.Distance(new(v.X, v.Z), flat), 0f, slot + 1e-4f));
 
-        float highest = float.MinValue;
+        float highest = float.MinValue, closest = float.MaxValue;
         for (int i = 0; i < 60; i++)
         {
             rig.Frames(1);
             highest = MathF.Max(highest, die.Transform.Position.Y);
+            closest = MathF.Min(closest, Vector3.Distance(launcher, die.Transform.Position));
         }
         Assert.InRange(highest, top - 0.3f, top + 0.01f);
-        Assert.True(Vector3.Distance(launcher, die.Transform.Position) < 1e-3f, $"die ended at {die.Transform.Position}");
+        // The flight ends on the launcher (the die then drops from there under gravity).
+        Assert.True(closest < 1e-3f, $"die came no closer than {closest} to the launcher");
     }
 
     [Fact]

@@ -108,8 +108,14 @@ public sealed class NpcBatteryTests
         Assert.Equal(50, curve.Length);
         Assert.Equal(target, curve[^1]);
 
-        rig.G.RunFor(1.0);
-        Assert.True(Vector3.Distance(target, die.Transform.Position) < 0.01f, $"die at {die.Transform.Position}, target {target}");
+        float closest = float.MaxValue;
+        for (int i = 0; i < 60; i++)
+        {
+            rig.Frames(1);
+            closest = MathF.Min(closest, Vector3.Distance(target, die.Transform.Position));
+        }
+        // The flight ends on the marker (the die then drops from there under gravity).
+        Assert.True(closest < 0.01f, $"die came no closer than {closest} to the target {target}");
         // The next aim starts from where this one ended.
         e.Battery.IsMove = true;
         Assert.Equal(new Vector3((launcher.X + target.X) / 2, 12f, (launcher.Z + target.Z) / 2), e.Battery._mindPos);

@@ -34,8 +34,8 @@ public static class CanyonLevel
         var kit = new LevelKit(name, Theme);
         LevelSkeleton.Build(kit);
         var f = FieldPlan.Walkable;
-        var terrain = kit.Root.FindChild("Terrain")!;
-        var groundMat = kit.Root.FindChild("Terrain/grass")!.GetComponent<MeshRenderer>()!.SharedMaterial;
+        var terrain = kit.Terrain;
+        var groundMat = kit.GroundMaterial;
         kit.Model(terrain, "path", TerrainMeshes.Path(Theme.Path, 2.4f, 1.1f, f.MinZ - 0.6f, f.MaxZ + 0.6f), Vector3.Zero, material: groundMat);
 
         // A dry wash winds across the map: darker sand with pebbles in it.

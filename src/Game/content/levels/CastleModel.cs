@@ -10,37 +10,49 @@ namespace DiceSiege;
 /// </summary>
 public static class CastleModel
 {
-    /// <summary>The building's box in local space: what the castle collider covers (up to the wall walk).</summary>
-    public static readonly Vector3 ColliderCenter = new(0, 1.5f, -2.6f);
-    public static readonly Vector3 ColliderSize = new(9.2f, 3f, 4.6f);
+    /// <summary>
+    /// The building's box in local space: what the castle collider covers. It stops below the
+    /// wall walk, well under a die sitting in the launcher on the launch tower.
+    /// </summary>
+    public static readonly Vector3 ColliderCenter = new(0, 1.2f, -2.8f);
+    public static readonly Vector3 ColliderSize = new(9.2f, 2.4f, 5.0f);
+
+    /// <summary>Where the launch tower stands in the courtyard, behind the gate.</summary>
+    public const float CourtyardZ = -2.9f;
 
     /// <summary>How far in front of the gate point the front wall stands (it stays behind the field's end).</summary>
     public const float FrontFace = -0.35f;
 
+    /// <summary>
+    /// Curtain walls round a courtyard with four towers; the courtyard is left for the launch
+    /// tower, which belongs to the launcher's socket (it stays standing if the castle falls).
+    /// </summary>
     public static Mesh Build(Color team, Color stone)
     {
         var mb = new MeshBuilder();
         var dark = stone.Shade(0.82f);
         var wood = Color.FromHex("#7a4f2c");
         var gold = Color.FromHex("#ffcf3a");
-        var roofDark = team.Shade(0.78f);
+        var pole = Color.FromHex("#5b4a3a");
 
         // Plinth: the footprint on the ground.
-        mb.AddBox(new Vector3(0, 0.12f, -2.6f), new Vector3(9.6f, 0.24f, 5.0f), dark);
+        mb.AddBox(new Vector3(0, 0.12f, -2.8f), new Vector3(9.6f, 0.24f, 5.6f), dark);
 
-        // Keep behind the curtain wall, with a square team roof.
-        mb.AddBox(new Vector3(0, 2.4f, -3.3f), new Vector3(4.2f, 4.8f, 2.8f), stone);
-        mb.AddBox(new Vector3(0, 4.86f, -3.3f), new Vector3(4.5f, 0.18f, 3.1f), dark);
-        mb.Append(Primitives.Cone(3.2f, 2.3f, 4), new Vector3(0, 6.1f, -3.3f), team); // a four-sided lathe has its faces square to the axes
-        foreach (var x in new[] { -1.2f, 0f, 1.2f })
-            mb.AddBox(new Vector3(x, 3.7f, -1.88f), new Vector3(0.32f, 0.7f, 0.05f), Color.FromHex("#2b2f3a")); // windows
+        // Side and back walls closing the courtyard.
+        foreach (var x in new[] { -4.0f, 4.0f })
+            mb.AddBox(new Vector3(x, 1.2f, -2.8f), new Vector3(0.9f, 2.4f, 3.6f), stone);
+        mb.AddBox(new Vector3(0, 1.2f, -4.9f), new Vector3(6.4f, 2.4f, 0.9f), stone);
+        mb.AddBox(new Vector3(0, 2.46f, -4.9f), new Vector3(6.6f, 0.14f, 1.1f), dark);
 
-        // Rear towers.
-        foreach (var x in new[] { -3.0f, 3.0f })
+        // Rear towers, the tallest, with the big standards.
+        foreach (var x in new[] { -3.6f, 3.6f })
         {
-            mb.Append(Primitives.Cylinder(0.85f, 4.6f, 10), new Vector3(x, 2.3f, -4.3f), stone);
-            mb.Append(Primitives.Cylinder(1.0f, 0.35f, 10), new Vector3(x, 4.75f, -4.3f), dark);
-            mb.Append(Primitives.Cone(1.15f, 1.9f, 10), new Vector3(x, 5.85f, -4.3f), roofDark);
+            mb.Append(Primitives.Cylinder(0.95f, 4.2f, 12), new Vector3(x, 2.1f, -4.7f), stone);
+            mb.Append(Primitives.Cylinder(1.12f, 0.36f, 12), new Vector3(x, 4.38f, -4.7f), dark);
+            mb.Append(Primitives.Cone(1.25f, 2.0f, 12), new Vector3(x, 5.56f, -4.7f), team.Shade(0.85f));
+            mb.AddBox(new Vector3(x, 7.05f, -4.7f), new Vector3(0.08f, 1.3f, 0.08f), pole);
+            mb.AddBox(new Vector3(x + 0.5f * System.Math.Sign(x), 7.4f, -4.7f), new Vector3(0.95f, 0.56f, 0.05f), team);
+            mb.Append(Primitives.Sphere(0.1f, 0), new Vector3(x, 7.75f, -4.7f), gold);
         }
 
         // Curtain wall across the front, with a team stripe and battlements.
@@ -57,7 +69,7 @@ public static class CastleModel
         mb.Append(Primitives.Cylinder(0.75f, 0.08f, 12), Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 1.9f, FrontFace + 0.06f), wood);
         mb.AddBox(new Vector3(0, 1.3f, FrontFace + 0.11f), new Vector3(1.5f, 0.1f, 0.04f), Color.FromHex("#3b3b40")); // iron band
 
-        // Front towers, kept lower than the keep so the player's own castle hides little of the field.
+        // Front towers, kept low so the player's own castle hides little of the field.
         foreach (var x in new[] { -3.6f, 3.6f })
         {
             mb.Append(Primitives.Cylinder(1.05f, 3.4f, 12), new Vector3(x, 1.7f, -1.0f), stone);
@@ -71,14 +83,9 @@ public static class CastleModel
             mb.AddBox(new Vector3(x, 2.2f, 0.09f), new Vector3(0.9f, 1.5f, 0.05f), team);           // banner
             mb.Append(Primitives.Cone(0.45f, 0.45f, 3), Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(x, 1.25f, 0.09f), team); // its pointed end
             mb.Append(Primitives.Sphere(0.22f, 0), new Vector3(x, 2.35f, 0.13f), gold);              // emblem
-            mb.AddBox(new Vector3(x, 6.0f, -1.0f), new Vector3(0.07f, 1.2f, 0.07f), Color.FromHex("#5b4a3a")); // pole
+            mb.AddBox(new Vector3(x, 6.0f, -1.0f), new Vector3(0.07f, 1.2f, 0.07f), pole);
             mb.AddBox(new Vector3(x + 0.42f, 6.3f, -1.0f), new Vector3(0.8f, 0.48f, 0.05f), team);     // flag
         }
-
-        // Big standard over the keep.
-        mb.AddBox(new Vector3(0, 7.9f, -3.3f), new Vector3(0.09f, 1.5f, 0.09f), Color.FromHex("#5b4a3a"));
-        mb.AddBox(new Vector3(0.6f, 8.3f, -3.3f), new Vector3(1.1f, 0.66f, 0.06f), team);
-        mb.Append(Primitives.Sphere(0.12f, 0), new Vector3(0, 8.7f, -3.3f), gold);
         return mb.Build("castle");
     }
 
@@ -87,7 +94,7 @@ public static class CastleModel
     {
         var mb = new MeshBuilder();
         var rng = new Random(17);
-        mb.AddBox(new Vector3(0, 0.12f, -2.6f), new Vector3(9.6f, 0.24f, 5.0f), stone.Shade(0.7f));
+        mb.AddBox(new Vector3(0, 0.12f, -2.8f), new Vector3(9.6f, 0.24f, 5.6f), stone.Shade(0.7f));
         for (int i = 0; i < 26; i++)
         {
             float x = -4.2f + (float)rng.NextDouble() * 8.4f, z = -4.6f + (float)rng.NextDouble() * 4.0f;

@@ -15,7 +15,7 @@ public static class FieldPlan
     public const float CenterX = -2.5f;
 
     /// <summary>The walkable field, on which soldiers walk at y = 0.</summary>
-    public static readonly NavRect Walkable = new(-10f, -7.6f, 5f, 18.1f);
+    public static readonly NavRect Walkable = new(-10.6f, -7.6f, 5.6f, 18.1f);
 
     public static float CenterZ => (Walkable.MinZ + Walkable.MaxZ) / 2;
 
@@ -27,12 +27,13 @@ public static class FieldPlan
     public static readonly Vector3 PlayerCastle = new(CenterX, 0, -8.0f);
     public static readonly Vector3 EnemyCastle = new(CenterX, 0, 18.5f);
 
-    /// <summary>Launchers stand beside their castles, on the right of each side's own view.</summary>
-    public static readonly Vector3 PlayerLauncher = new(3.7f, 0, -10.2f);
+    /// <summary>Each launcher stands on a round launch tower in its castle's courtyard.</summary>
+    public static readonly Vector3 PlayerLauncher = PlayerCastle + new Vector3(0, 0, CastleModel.CourtyardZ);
     public static readonly Vector3 EnemyLauncher = Mirror(PlayerLauncher);
 
-    /// <summary>Height of the launcher pedestals; the launcher stands on top.</summary>
-    public const float PedestalHeight = 0.55f;
+    /// <summary>Height and radius of the launch towers (the pedestals); the launcher stands on top, ringed by its cool-down gauge.</summary>
+    public const float PedestalHeight = 3.0f;
+    public const float PedestalRadius = 2.45f;
 
     /// <summary>Where the enemy's aim marker ends up.</summary>
     public static readonly NavRect EnemyAimRange = new(-8f, -2f, 2.8f, 15.3f);
@@ -63,14 +64,14 @@ public static class FieldPlan
             var at = player ? PlayerCastle : EnemyCastle;
             float dir = player ? 1 : -1; // the castle stands toward −z of its gate, turned for the enemy
             foreach (var x in new[] { -4.8f, 4.8f })
-                foreach (var z in new[] { -5.2f, 0f })
-                    foreach (var y in new[] { 0f, 8.8f })
+                foreach (var z in new[] { -5.6f, 0f })
+                    foreach (var y in new[] { 0f, 7.9f })
                         yield return at + new Vector3(dir * x, y, dir * z);
+            // The launcher on its tower, its arm raised.
             var launcher = player ? PlayerLauncher : EnemyLauncher;
-            foreach (var x in new[] { -1.9f, 1.9f })
-                foreach (var z in new[] { -1.9f, 1.9f })
-                    foreach (var y in new[] { 0f, 3f })
-                        yield return launcher + new Vector3(x, y, z);
+            foreach (var x in new[] { -1.5f, 1.5f })
+                foreach (var z in new[] { -1.8f, 1.8f })
+                    yield return launcher + new Vector3(x, PedestalHeight + 3.6f, z);
         }
     }
 

@@ -13,6 +13,8 @@ public sealed class LevelKit
         Root = SceneObject.CreateTemplate(name);
         Theme = theme;
         Lit = new Material(ShaderKind.Lit, Color.White, theme.Name + " scenery");
+        GroundMaterial = new Material(ShaderKind.Lit, Color.White, theme.Name + " ground") { MainTexture = TerrainMeshes.Speckles(theme.Name.Length) };
+        Terrain = Group("Terrain");
     }
 
     public SceneObject Root { get; }
@@ -20,6 +22,12 @@ public sealed class LevelKit
 
     /// <summary>The vertex-coloured material every piece of scenery shares, so equal models batch.</summary>
     public Material Lit { get; }
+
+    /// <summary>The speckled material of flat ground pieces (field, verge, tracks).</summary>
+    public Material GroundMaterial { get; }
+
+    /// <summary>The group the ground pieces go in.</summary>
+    public SceneObject Terrain { get; }
 
     /// <summary>An empty child (a group, a container, a marker point).</summary>
     public SceneObject Group(string name, SceneObject? parent = null, Vector3 position = default, float yaw = 0)

@@ -59,30 +59,32 @@ public static class LevelSkeleton
         // Soldiers spring up where a die came to rest, at its centre: a big die still puts them on the field.
         surface.VerticalTolerance = 2.5f;
 
-        var terrain = kit.Group("Terrain");
-        var groundMat = new Material(ShaderKind.Lit, Color.White, kit.Theme.Name + " ground") { MainTexture = TerrainMeshes.Speckles(kit.Theme.Name.Length) };
-        kit.Model(terrain, "grass", TerrainMeshes.Ground(kit.Theme, new Vector2(-45, -40), new Vector2(40, 75)), Vector3.Zero, material: groundMat);
-        kit.Model(terrain, "border", TerrainMeshes.Border(kit.Theme.Border), Vector3.Zero, material: groundMat);
+        kit.Model(kit.Terrain, "grass", TerrainMeshes.Ground(kit.Theme, new Vector2(-45, -40), new Vector2(40, 75)), Vector3.Zero, material: kit.GroundMaterial);
+        kit.Model(kit.Terrain, "border", TerrainMeshes.Border(kit.Theme.Border), Vector3.Zero, material: kit.GroundMaterial);
     }
 
     /// <summary>
-    /// Beyond the field the ground belongs to the out-of-field layer, flush with the field, so a
-    /// die that rolls or lands off the field is lost at once; a slab far below catches whatever
-    /// falls off the map. Soldiers walking on the field never touch these (their bodies are
-    /// kinematic; only a falling soldier meets them).
+    /// Beyond the field the ground belongs to the out-of-field layer, a hair below the field's
+    /// surface: a die that rolls or lands off the field is lost at once, while one resting on the
+    /// field with an edge over the line does not touch it. A slab far below catches whatever falls
+    /// off the map. Soldiers walking on the field never touch these (their bodies are kinematic;
+    /// only a falling soldier meets them).
     /// </summary>
     private static void OutOfField(LevelKit kit)
     {
         var f = FieldPlan.Walkable;
         var group = kit.Group("OutOfField");
         const int L = LevelLayers.OutOfField;
-        const float far = 80;
-        kit.SolidBetween(group, "left", L, new Vector3(-far, -1, -far), new Vector3(f.MinX, 0, far));
-        kit.SolidBetween(group, "right", L, new Vector3(f.MaxX, -1, -far), new Vector3(far, 0, far));
-        kit.SolidBetween(group, "behindPlayer", L, new Vector3(f.MinX, -1, -far), new Vector3(f.MaxX, 0, f.MinZ));
-        kit.SolidBetween(group, "behindEnemy", L, new Vector3(f.MinX, -1, f.MaxZ), new Vector3(f.MaxX, 0, far));
+        const float far = 80, top = -OutOfFieldDrop;
+        kit.SolidBetween(group, "left", L, new Vector3(-far, -1, -far), new Vector3(f.MinX, top, far));
+        kit.SolidBetween(group, "right", L, new Vector3(f.MaxX, -1, -far), new Vector3(far, top, far));
+        kit.SolidBetween(group, "behindPlayer", L, new Vector3(f.MinX, -1, -far), new Vector3(f.MaxX, top, f.MinZ));
+        kit.SolidBetween(group, "behindEnemy", L, new Vector3(f.MinX, -1, f.MaxZ), new Vector3(f.MaxX, top, far));
         kit.SolidBetween(group, "abyss", L, new Vector3(-200, -10, -200), new Vector3(200, -8, 200));
     }
+
+    /// <summary>How far the out-of-field ground lies below the field's.</summary>
+    public const float OutOfFieldDrop = 0.08f;
 
     /// <summary>
     /// Tall thin walls all round, just outside the sides and behind both castles: a tornado that
@@ -124,8 +126,9 @@ public static class LevelSkeleton
     }
 
     /// <summary>
-    /// A launcher socket: its first child places the launcher on top of the pedestal, whose child
-    /// "cd" is the cool-down ring drawn around the launcher's foot.
+    /// A launcher socket in the castle's courtyard: its first child places the launcher on top of
+    /// the launch tower ("Pedestal"), whose child "cd" is the cool-down ring round the launcher's
+    /// foot. The tower has no collider: the castle's own boxes below it stop dice.
     /// </summary>
     private static void Launcher(LevelKit kit, bool player)
     {
@@ -135,7 +138,7 @@ public static class LevelSkeleton
         var pedestal = kit.Model(socket, "Pedestal", MarkerMeshes.Pedestal(kit.Theme.PedestalStone, team), Vector3.Zero, shadow: true);
         var gauge = new Material(ShaderKind.RadialFill, team.Shade(1.1f), player ? "my cd" : "npc cd");
         gauge.SetColor(Material.EmptyColorProperty, new Color(0.08f, 0.1f, 0.16f, 0.55f));
-        kit.Model(pedestal, "cd", MarkerMeshes.Ring(1.05f, 1.58f), new Vector3(0, FieldPlan.PedestalHeight + 0.015f, 0), material: gauge);
+        kit.Model(pedestal, "cd", MarkerMeshes.Ring(FieldPlan.PedestalRadius - 0.5f, FieldPlan.PedestalRadius - 0.08f), new Vector3(0, FieldPlan.PedestalHeight + 0.015f, 0), material: gauge);
     }
 
     // ---- aiming ----

@@ -27,15 +27,21 @@ public static class MarkerMeshes
         return mb.Build("ring");
     }
 
-    /// <summary>A round stone pedestal with a trim of the side's colour; its top is at <see cref="FieldPlan.PedestalHeight"/>.</summary>
+    /// <summary>
+    /// The launch tower: a round stone tower with a band of the side's colour, arrow slits toward
+    /// the field and a flat top at <see cref="FieldPlan.PedestalHeight"/> for the launcher.
+    /// </summary>
     public static Mesh Pedestal(Color stone, Color team)
     {
-        float h = FieldPlan.PedestalHeight;
+        float h = FieldPlan.PedestalHeight, r = FieldPlan.PedestalRadius;
         var mb = new MeshBuilder();
-        mb.Append(Primitives.Frustum(1.85f, 1.7f, h * 0.6f, 14), new Vector3(0, h * 0.3f, 0), stone.Shade(0.85f));
-        mb.Append(Primitives.Frustum(1.7f, 1.65f, h * 0.4f, 14), new Vector3(0, h * 0.8f, 0), stone);
-        mb.Append(Primitives.Cylinder(1.72f, 0.08f, 14), new Vector3(0, h * 0.6f, 0), team);
-        return mb.Build("pedestal");
+        mb.Append(Primitives.Frustum(r * 1.02f, r * 0.97f, h - 0.14f, 18), new Vector3(0, (h - 0.14f) / 2, 0), stone);
+        mb.Append(Primitives.Cylinder(r * 0.99f, 0.26f, 18), new Vector3(0, h * 0.72f, 0), team);
+        mb.Append(Primitives.Cylinder(r * 1.03f, 0.14f, 18), new Vector3(0, h - 0.07f, 0), stone.Shade(0.85f));
+        var slit = Color.FromHex("#2b2f3a");
+        foreach (var a in new[] { -0.5f, 0f, 0.5f })
+            mb.Append(Primitives.Box(new Vector3(0.16f, 0.55f, 0.06f)), new Vector3(MathF.Sin(a) * r * 1.0f, h * 0.42f, MathF.Cos(a) * r * 1.0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, a), Vector3.One, slit);
+        return mb.Build("launch tower");
     }
 
     /// <summary>The aim marker's ground ring with four notches, like a target sight.</summary>

@@ -29,8 +29,8 @@ public static class MeadowLevel
         var kit = new LevelKit(name, Theme);
         LevelSkeleton.Build(kit);
         var f = FieldPlan.Walkable;
-        var terrain = kit.Root.FindChild("Terrain")!;
-        kit.Model(terrain, "path", TerrainMeshes.Path(Theme.Path, 2.6f, 0.8f, f.MinZ - 0.6f, f.MaxZ + 0.6f), Vector3.Zero, material: kit.Root.FindChild("Terrain/grass")!.GetComponent<MeshRenderer>()!.SharedMaterial);
+        var terrain = kit.Terrain;
+        kit.Model(terrain, "path", TerrainMeshes.Path(Theme.Path, 2.6f, 0.8f, f.MinZ - 0.6f, f.MaxZ + 0.6f), Vector3.Zero, material: kit.GroundMaterial);
 
         // The river runs across the whole map; inside the field a bridge carries the battle over it.
         var water = new Material(ShaderKind.Unlit, Color.White, "river") { MainTexture = TerrainMeshes.WaterTexture(Color.FromHex("#47b8f5"), Color.FromHex("#c4ecff")) };
@@ -70,7 +70,11 @@ public static class MeadowLevel
             s.Scatter("bush", bush, side, 10, 0.6f);
             s.Scatter("flowers", flowers[0], side, 6, 0.5f, shadow: false);
             s.Scatter("flowers", flowers[1], side, 6, 0.5f, shadow: false);
-            foreach (var p in Enumerable.Range(0, 3)) { var r = s.Place("rock", rock, new Vector3(s.Range(side.MinX, side.MaxX), 0, s.Range(-6, 18)), 0.7f, scale: 1.3f); if (r != null) s.Obstacle(r, new Vector3(0.9f, 0.7f, 0.9f)); }
+            for (int i = 0; i < 3; i++)
+            {
+                var r = s.Place("rock", rock, new Vector3(s.Range(side.MinX, side.MaxX), 0, s.Range(-6, 18)), 0.7f, scale: 1.3f);
+                if (r != null) s.Obstacle(r, new Vector3(0.9f, 0.7f, 0.9f));
+            }
         }
         // The field itself carries only flat things: flowers and grass never get in a soldier's way.
         var field = new NavRect(f.MinX + 0.5f, f.MinZ + 1, f.MaxX - 0.5f, f.MaxZ - 1);

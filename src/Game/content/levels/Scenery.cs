@@ -14,6 +14,7 @@ public sealed class Scenery
     private readonly LevelKit _kit;
     private readonly Random _rng;
     private readonly List<(Vector2 at, float radius)> _taken = new();
+    private readonly List<NavRect> _reserved = new();
 
     /// <param name="onField">Scenery for the open field itself (flat things only); otherwise the field is kept clear.</param>
     public Scenery(LevelKit kit, int seed, string group = "Decor", bool onField = false)
@@ -21,18 +22,14 @@ public sealed class Scenery
         _kit = kit;
         _rng = new Random(seed);
         Parent = kit.Group(group);
-        // Castles, launchers and (unless asked otherwise) a margin round the field stay clear.
+        // Castles (with their launch towers) and, unless asked otherwise, a margin round the field stay clear.
         if (!onField) Reserve(new NavRect(FieldPlan.Walkable.MinX - 0.5f, FieldPlan.Walkable.MinZ - 0.3f, FieldPlan.Walkable.MaxX + 0.5f, FieldPlan.Walkable.MaxZ + 0.3f));
-        Reserve(new NavRect(FieldPlan.CenterX - 5.2f, FieldPlan.PlayerCastle.Z - 5.6f, FieldPlan.CenterX + 5.2f, FieldPlan.PlayerCastle.Z));
-        Reserve(new NavRect(FieldPlan.CenterX - 5.2f, FieldPlan.EnemyCastle.Z, FieldPlan.CenterX + 5.2f, FieldPlan.EnemyCastle.Z + 5.6f));
-        Keep(new Vector2(FieldPlan.PlayerLauncher.X, FieldPlan.PlayerLauncher.Z), 2.3f);
-        Keep(new Vector2(FieldPlan.EnemyLauncher.X, FieldPlan.EnemyLauncher.Z), 2.3f);
+        Reserve(new NavRect(FieldPlan.CenterX - 5.2f, FieldPlan.PlayerCastle.Z - 6.1f, FieldPlan.CenterX + 5.2f, FieldPlan.PlayerCastle.Z));
+        Reserve(new NavRect(FieldPlan.CenterX - 5.2f, FieldPlan.EnemyCastle.Z, FieldPlan.CenterX + 5.2f, FieldPlan.EnemyCastle.Z + 6.1f));
     }
 
     public SceneObject Parent { get; }
     public Random Rng => _rng;
-
-    private readonly List<NavRect> _reserved = new();
 
     public void Reserve(NavRect r) => _reserved.Add(r);
 

@@ -35,8 +35,8 @@ public static class SnowValleyLevel
         var kit = new LevelKit(name, Theme);
         LevelSkeleton.Build(kit);
         var f = FieldPlan.Walkable;
-        var terrain = kit.Root.FindChild("Terrain")!;
-        var groundMat = kit.Root.FindChild("Terrain/grass")!.GetComponent<MeshRenderer>()!.SharedMaterial;
+        var terrain = kit.Terrain;
+        var groundMat = kit.GroundMaterial;
         kit.Model(terrain, "path", TerrainMeshes.Path(Theme.Path, 2.2f, 0.6f, f.MinZ - 0.6f, f.MaxZ + 0.6f), Vector3.Zero, material: groundMat);
 
         // The stream is frozen: outside the field it is just ice; across the field the ice is a landing surface.

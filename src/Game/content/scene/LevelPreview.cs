@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Rendering;
-using Engine.Rendering.Demo;
 using Engine.Resources;
 using Engine.Scene;
 
@@ -25,13 +24,16 @@ public static class LevelPreview
         var level = SceneObject.Instantiate(template, unit.Transform);
         level.Transform.LocalPosition = Vector3.Zero;
 
-        var lit = new Material(ShaderKind.Lit, Color.White, "preview stand-ins");
-        var launcher = DemoScene.LauncherMesh();
-        foreach (var socket in new[] { "Btou", "Rtou" })
+        // The launchers placed on their sockets as the battle places them (their dice stay in them).
+        LauncherTemplates.RegisterAll();
+        foreach (var (socket, path) in new[] { ("Btou", LauncherTemplates.PlayerPath), ("Rtou", LauncherTemplates.EnemyPath) })
         {
-            var at = level.FindChild(socket)!.Transform.GetChild(0);
-            var o = new SceneObject("launcher", at);
-            o.AddComponent<MeshRenderer>().Set(launcher, lit, true);
+            var parent = level.FindChild(socket)!.Transform;
+            var at = parent.GetChild(0);
+            var launcher = SceneObject.Instantiate(AssetStore.Load<SceneObject>(path)!, parent);
+            launcher.Transform.Position = at.Position;
+            launcher.Transform.LocalScale = at.LocalScale;
+            launcher.Transform.Rotation = at.Rotation;
             level.FindChild(socket + "/Pedestal/cd")!.GetComponent<MeshRenderer>()!.Material.SetFloat(Material.AngleProperty, 250);
         }
 
@@ -41,8 +43,8 @@ public static class LevelPreview
         Soldiers(level, "MyCavalryList", 1, SoldiersTemplates.Cavalry);
         Soldiers(level, "NpcArcherList", 7, SoldiersTemplates.Swordsman + SoldiersTemplates.EnemySuffix);
 
-        Aim(level, "MyLine", "endBluePos", FieldPlan.PlayerLauncher + new Vector3(0, 1.6f, 0), new Vector3(-4.5f, FieldPlan.MarkerHeight, 4.2f));
-        Aim(level, "NpcLine", "endRedPos", FieldPlan.EnemyLauncher + new Vector3(0, 1.6f, 0), new Vector3(0.8f, FieldPlan.MarkerHeight, 9.5f));
+        Aim(level, "MyLine", "endBluePos", FieldPlan.PlayerLauncher + new Vector3(0, FieldPlan.PedestalHeight + 3.6f, -1f), new Vector3(-4.5f, FieldPlan.MarkerHeight, 4.2f));
+        Aim(level, "NpcLine", "endRedPos", FieldPlan.EnemyLauncher + new Vector3(0, FieldPlan.PedestalHeight + 3.6f, 1f), new Vector3(0.8f, FieldPlan.MarkerHeight, 9.5f));
         return level;
     }
 
