@@ -24,7 +24,7 @@ internal sealed class ZoneCells
     private static int Width => Vector<float>.Count;
     private const int CompressWidth = 8;
 
-    // Float streams of the sorted targets: round ones use the first eight, boxes all but the last two.
+    // Float streams of the sorted targets: eight for round ones, fifteen for boxes (6 and 7 mean other things there).
     private const int OX = 0, OY = 1, OZ = 2, AX = 3, AY = 4, AZ = 5, LengthS = 6, RadiusS = 7;
     private const int BYX = 6, BYY = 7, BYZ = 8, BZX = 9, BZY = 10, BZZ = 11, HX = 12, HY = 13, HZ = 14;
 
@@ -71,8 +71,6 @@ internal sealed class ZoneCells
         _stride = 16 + Width;
         _soa = new float[_streams * _stride];
     }
-
-    public int Count => _count;
 
     /// <summary>Layers with a target in the cells, one bit each.</summary>
     public uint Layers { get; private set; }
@@ -127,7 +125,7 @@ internal sealed class ZoneCells
         Array.Resize(ref _cellKeys, size);
         Array.Resize(ref _cellSlots, size);
         Array.Resize(ref _cellBegin, size + 1);
-        // Runs are read eight at a time, past their end too.
+        // Runs are read a whole vector at a time, past their end too.
         _sortedSlot = new int[size + Width];
         _sortedBody = new int[size + Width];
         _stride = size + Width;
