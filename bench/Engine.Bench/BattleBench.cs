@@ -40,6 +40,10 @@ public sealed class BattleBench : IBenchmark
             var stepTotals = step.Select(x => x.Total).ToArray();
             yield return $"physics step: {Median(stepTotals)} ms median, {Percentile(stepTotals, 0.95)} ms at the 95th percentile (soldiers' step {Median(step.Select(x => x.Roles))} ms, "
                 + $"physics world {Median(step.Select(x => x.World))} ms, other systems {Median(step.Select(x => x.Rest))} ms) over {step.Count} steps";
+            // The first steps of the sample still run partly unoptimised code; the later half shows the warmed state.
+            var late = step.Skip(step.Count / 2).ToList();
+            yield return $"physics step, later half of the sample: {Median(late.Select(x => x.Total))} ms median, {Percentile(late.Select(x => x.Total).ToArray(), 0.95)} ms at the 95th percentile "
+                + $"(physics world {Median(late.Select(x => x.World))} ms median, {Percentile(late.Select(x => x.World).ToArray(), 0.95)} ms at the 95th percentile)";
             yield return $"frame step (1/60 s, with its physics step): {Median(frame)} ms median, {Percentile(frame, 0.95)} ms at the 95th percentile; outside the physics step {OutsideSteps(frame, stepTotals, frames):F3} ms a frame";
             yield return $"bytes a step on average: soldiers' step {step.Average(x => (double)x.RolesBytes):F0}, physics world {step.Average(x => (double)x.WorldBytes):F0} "
                 + $"({step.Count(x => x.WorldBytes > 0)} of {step.Count} steps allocated at all; trigger callbacks included), other systems {step.Average(x => (double)x.RestBytes):F0}";
