@@ -133,6 +133,7 @@ internal sealed class ZoneCells
     }
 
     /// <summary>Sorts the added targets by cell.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Finish()
     {
         _cells.Reset(_count);
@@ -208,6 +209,7 @@ internal sealed class ZoneCells
     /// returns the new count, or -1 when the sphere crosses too many rows. The output needs room
     /// for every target plus eight.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Query(int layer, float radius, Vector3 centre, int own, int[] output, int n)
     {
         // A target of the layer whose centre lies farther out than this cannot reach the sphere.
@@ -243,6 +245,7 @@ internal sealed class ZoneCells
         return n;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int TestRound(int from, int to, float radius, Vector3 c, int own, int[] output, int n)
     {
         ref float soa = ref MemoryMarshal.GetArrayDataReference(_soa);
@@ -273,6 +276,7 @@ internal sealed class ZoneCells
         return n;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int TestBoxes(int from, int to, float radius, Vector3 c, int own, int[] output, int n)
     {
         ref float soa = ref MemoryMarshal.GetArrayDataReference(_soa);

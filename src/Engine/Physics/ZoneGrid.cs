@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -114,6 +115,7 @@ internal sealed class ZoneGrid
     /// and returns where they end; -1 when the sphere is too big for the cells and should ask the
     /// broad phase. The array grows when it has to.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Query(SphereShape zone, Vector3 centre, int own, uint layers, ref int[] into, int at)
     {
         // Every collider at most once, and the cells' vector stores write eight past the last.
