@@ -211,7 +211,7 @@ public sealed class GameBench : IBenchmark
         foreach (var line in physics.Lines()) yield return line;
         var (zones, radius, inBox, inside) = GameBenchCrowd.ZoneStats();
         if (zones > 0 && physics.Steps > 0)
-            yield return $"    perception spheres: {zones} of mean radius {radius:0.0} m; per sphere {inBox:0} bodies in its bounding box (each tested), {inside:0.0} enemies inside it: {physics.ZonePassMs / physics.Steps * 1e6 / (zones * System.Math.Max(1, inBox)):0} ns a tested body";
+            yield return $"    perception spheres: {zones} of mean radius {radius:0.0} m; per sphere {inBox:0} soldiers within its bounding box, {inside:0.0} enemies inside it; the zone test takes {physics.ZonePassMs / physics.Steps * 1e3 / zones:0.00} us a sphere";
         physics.Recording = false;
         // The same battle with the spheres switched off: what the trigger zones cost the step.
         GameBenchCrowd.SetSpheres(false);

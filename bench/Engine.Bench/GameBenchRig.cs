@@ -33,7 +33,7 @@ public sealed class GameBenchRig : IDisposable
         {
             if (e.Level != LogLevel.Error) return;
             ErrorLines++;
-            if (FirstErrors.Count < 5) FirstErrors.Add(e.Text);
+            if (FirstErrors.Count < 5) FirstErrors.Add($"[level {RunTracker.Summary.Played + 1}] {e.Text}");
         };
         Log.Written += _onLog;
         Input.Reset();

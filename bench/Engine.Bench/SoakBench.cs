@@ -46,7 +46,7 @@ public sealed class SoakBench : IBenchmark
         yield return $"{s.Played} autoplayed levels headless ({s.Won} won, {s.Lost} lost, {s.Shots} throws, level {s.StartLevel} -> {User.Instance.Data.level}) in {rig.Rt.UnscaledTimeD / 60:0.0} min of game time, {clock.Elapsed.TotalSeconds:0.0} s wall";
         yield return $"error log lines: {rig.ErrorLines}{(rig.FirstErrors.Count > 0 ? " - first: " + string.Join(" | ", rig.FirstErrors) : "")}; warnings: {warnings}";
         foreach (var m in marks)
-            yield return $"  level {m.Level,3}: managed heap after a full GC {m.Heap / 1048576.0,6:0.00} MB, working set {m.WorkingSet / 1048576.0,5:0} MB, {m.Objects} scene objects, {m.Components} running components, {m.Bodies} bodies / {m.Colliders} colliders, wall {m.Wall:0} s";
+            yield return $"  level {m.Level,3}: managed heap after a full GC {m.Heap / 1048576.0,6:0.00} MB, working set {m.WorkingSet / 1048576.0,5:0} MB, {m.Objects} scene objects, {m.Components} components in the runtime's lists, {m.Bodies} bodies / {m.Colliders} colliders, wall {m.Wall:0} s";
         var first = marks.FirstOrDefault(m => m.Level >= Every);
         var last = marks.LastOrDefault();
         if (first != null && last != null && !ReferenceEquals(first, last))
