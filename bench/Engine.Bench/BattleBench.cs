@@ -37,17 +37,23 @@ public sealed class BattleBench : IBenchmark
 
             const int frames = 600;
             var (step, frame) = Sample(rt, steps, frames);
-            var stepTotals = step.Select(x => x.total).ToArray();
-            yield return $"physics step: {Median(stepTotals)} ms median (soldiers' step {Median(step.Select(x => x.roles))} ms, physics world and the rest {Median(step.Select(x => x.world))} ms) over {step.Count} steps";
+            var stepTotals = step.Select(x => x.Total).ToArray();
+            yield return $"physics step: {Median(stepTotals)} ms median, {Percentile(stepTotals, 0.95)} ms at the 95th percentile (soldiers' step {Median(step.Select(x => x.Roles))} ms, "
+                + $"physics world {Median(step.Select(x => x.World))} ms, other systems {Median(step.Select(x => x.Rest))} ms) over {step.Count} steps";
+            // The first steps of the sample still run partly unoptimised code; the later half shows the warmed state.
+            var late = step.Skip(step.Count / 2).ToList();
+            yield return $"physics step, later half of the sample: {Median(late.Select(x => x.Total))} ms median, {Percentile(late.Select(x => x.Total).ToArray(), 0.95)} ms at the 95th percentile "
+                + $"(physics world {Median(late.Select(x => x.World))} ms median, {Percentile(late.Select(x => x.World).ToArray(), 0.95)} ms at the 95th percentile)";
             yield return $"frame step (1/60 s, with its physics step): {Median(frame)} ms median, {Percentile(frame, 0.95)} ms at the 95th percentile; outside the physics step {OutsideSteps(frame, stepTotals, frames):F3} ms a frame";
-            yield return $"soldiers' step allocates {step.Average(x => (double)x.rolesBytes):F0} bytes a step on average";
+            yield return $"bytes a step on average: soldiers' step {step.Average(x => (double)x.RolesBytes):F0}, physics world {step.Average(x => (double)x.WorldBytes):F0} "
+                + $"({step.Count(x => x.WorldBytes > 0)} of {step.Count} steps allocated at all; trigger callbacks included), other systems {step.Average(x => (double)x.RestBytes):F0}";
             yield return $"after the run: {Alive(field, true)} + {Alive(field, false)} alive, {SceneObject.FindObjectsOfType<Arrow>().Length} arrows in the air";
 
             // The same melee with the perception spheres switched off shows what the trigger zones cost.
             foreach (var r in field)
                 if (r.Exists && r.Owner.FindChild("range")?.GetComponent<SphereCollider>() is { } sphere) sphere.Enabled = false;
             var (bare, _) = Sample(rt, steps, 300);
-            yield return $"without the perception spheres: physics step {Median(bare.Select(x => x.total))} ms median (physics world {Median(bare.Select(x => x.world))} ms)";
+            yield return $"without the perception spheres: physics step {Median(bare.Select(x => x.Total))} ms median (physics world {Median(bare.Select(x => x.World))} ms)";
         }
         finally
         {
@@ -56,7 +62,7 @@ public sealed class BattleBench : IBenchmark
         }
     }
 
-    private static (List<(double total, double roles, double world, long rolesBytes)> steps, double[] frames) Sample(Runtime rt, StepProbe probe, int frames)
+    private static (List<StepSample> steps, double[] frames) Sample(Runtime rt, StepProbe probe, int frames)
     {
         var frame = new double[frames];
         probe.Clear();
@@ -121,7 +127,8 @@ public sealed class BattleBench : IBenchmark
         SoldiersTemplates.RegisterAll();
         RoleInfo.Instance.TeamCountDic[true] = new List<Role>();
         RoleInfo.Instance.TeamCountDic[false] = new List<Role>();
-        Physics.Physics.World.GetType(); // the physics world exists before the last probe is added
+        Physics.Physics.World.GetType(); // the physics world exists before the next probe is added
+        rt.AddSystem(steps.AfterPhysics);
         NavigationSystem.Current.GetType();
         rt.AddSystem(steps.AfterSystems);
         return (rt, steps);
@@ -205,13 +212,16 @@ public sealed class BattleBench : IBenchmark
         return role;
     }
 
-    /// <summary>Times the pieces of each physics step: the behaviours' FixedUpdate, then the systems.</summary>
+    private readonly record struct StepSample(double Total, double Roles, double World, double Rest, long RolesBytes, long WorldBytes, long RestBytes);
+
+    /// <summary>Times the pieces of each physics step: the behaviours' FixedUpdate, the physics world (with its callbacks), then the other systems.</summary>
     private sealed class StepProbe
     {
-        private long _t0, _t1, _b0, _b1;
-        public readonly List<(double total, double roles, double world, long rolesBytes)> Samples = new();
+        private long _t0, _t1, _t2, _b0, _b1, _b2;
+        public readonly List<StepSample> Samples = new();
         public readonly StartMark Start;
         public readonly Mark AfterBehaviours;
+        public readonly Mark AfterPhysics;
         public readonly Mark AfterSystems;
 
         public StepProbe()
@@ -222,10 +232,16 @@ public sealed class BattleBench : IBenchmark
                 _t1 = Stopwatch.GetTimestamp();
                 _b1 = GC.GetAllocatedBytesForCurrentThread();
             });
+            AfterPhysics = new Mark(() =>
+            {
+                _t2 = Stopwatch.GetTimestamp();
+                _b2 = GC.GetAllocatedBytesForCurrentThread();
+            });
             AfterSystems = new Mark(() =>
             {
-                long t2 = Stopwatch.GetTimestamp();
-                Samples.Add((Ms(t2 - _t0), Ms(_t1 - _t0), Ms(t2 - _t1), _b1 - _b0));
+                long t3 = Stopwatch.GetTimestamp();
+                long b3 = GC.GetAllocatedBytesForCurrentThread();
+                Samples.Add(new StepSample(Ms(t3 - _t0), Ms(_t1 - _t0), Ms(_t2 - _t1), Ms(t3 - _t2), _b1 - _b0, _b2 - _b1, b3 - _b2));
             });
         }
 

@@ -11,7 +11,8 @@ using Engine.Physics;
 /// A crowded battlefield: kinematic capsules walking small circles and 10 dynamic boxes resting
 /// on one ground. Times the whole physics step (sync, Jitter step, write-back, zones, delivery)
 /// on one thread and counts what it allocates once things have settled. The second scene gives
-/// every soldier a perception sphere (a trigger child), as the game's soldiers carry.
+/// every soldier a perception sphere (a trigger child), as the game's soldiers carry; the third is
+/// a melee of two sides whose 6-unit spheres see only the other side, as in a battle.
 /// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
@@ -25,12 +26,20 @@ public sealed class PhysicsBench : IBenchmark
         Log.ToConsole = false;
         foreach (var line in Scene(soldiers: 1000, spacing: 3f, perception: false)) yield return line;
         foreach (var line in Scene(soldiers: 300, spacing: 1.5f, perception: true)) yield return line;
+        foreach (var line in Scene(soldiers: 1000, spacing: 1f, perception: true, sides: true)) yield return line;
     }
 
-    private static IEnumerable<string> Scene(int soldiers, float spacing, bool perception)
+    private static IEnumerable<string> Scene(int soldiers, float spacing, bool perception, bool sides = false)
     {
         using var runtime = Runtime.Create();
         var world = Physics.World;
+        if (sides)
+            for (int layer = 0; layer < 32; layer++)
+            {
+                world.IgnoreLayerCollision(19, layer, layer != 13);
+                world.IgnoreLayerCollision(20, layer, layer != 12);
+            }
+        int enters = 0;
 
         var ground = new SceneObject("ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -60,8 +69,13 @@ public sealed class PhysicsBench : IBenchmark
             {
                 var range = new SceneObject("range", s.Transform);
                 var sphere = range.AddComponent<SphereCollider>();
-                sphere.Radius = 2f;
+                sphere.Radius = sides ? 6f : 2f;
                 sphere.IsTrigger = true;
+                if (sides)
+                {
+                    range.Layer = s.Layer == 12 ? 19 : 20;
+                    range.AddComponent<EnterCounter>().Count = () => enters++;
+                }
             }
             walkers[i] = s.Transform;
         }
@@ -101,10 +115,20 @@ public sealed class PhysicsBench : IBenchmark
         }
         Array.Sort(times);
 
-        string what = perception
+        string what = sides
+            ? $"{soldiers} kinematic capsules moving in two sides, each with a 6-unit perception trigger seeing the other side, {Boxes} dynamic boxes"
+            : perception
             ? $"{soldiers} kinematic capsules moving, each with a 2-unit perception trigger, {Boxes} dynamic boxes"
             : $"{soldiers} kinematic capsules moving, {Boxes} dynamic boxes";
         yield return $"[{what}] step median {times[runs / 2]:F3} ms, p90 {times[runs * 9 / 10]:F3} ms (0.02 s, one thread, sync and delivery included)";
         yield return $"[{what}] allocated per step in steady state: {allocated / (double)runs:F1} bytes";
+        if (sides) yield return $"[{what}] {enters} trigger enters heard in all";
+    }
+
+    private sealed class EnterCounter : Behaviour
+    {
+        public Action Count = () => { };
+
+        protected override void OnTriggerEnter(Collider other) => Count();
     }
 }

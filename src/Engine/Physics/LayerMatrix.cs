@@ -16,6 +16,9 @@ internal sealed class LayerMatrix : IBroadPhaseFilter
 
     public bool Collides(int a, int b) => (_collides[a] & (1u << b)) != 0;
 
+    /// <summary>The layers <paramref name="a"/> collides with, one bit each.</summary>
+    public uint Row(int a) => _collides[a];
+
     public void SetIgnore(int a, int b, bool ignore)
     {
         Check(a);

@@ -40,10 +40,13 @@ public abstract class PhysicsCollider : Collider
     internal RigidBody? _staticBody;
     internal RigidBodyShape? _zoneShape;
     internal int _zoneIndex = -1;
-    internal List<PhysicsCollider>? _inside;
-    internal List<PhysicsCollider>? _insideNext;
+    /// <summary>For a zone: where the slots of the solid colliders inside it lie in the world's record.</summary>
+    internal int _insideStart;
+    internal int _insideCount;
     internal List<ContactPair>? _pairs;
-    internal int _stamp;
+    /// <summary>For a solid collider: its number in the zones' records (see PhysicsWorld), or -1.</summary>
+    internal int _slot = -1;
+    internal bool _leavingSlot;
     internal int _syncedVersion;
     internal Vector3 _syncedScale;
     internal Vector3 _syncedOffset;
@@ -79,8 +82,10 @@ public abstract class PhysicsCollider : Collider
         _staticBody = null;
         _zoneShape = null;
         _zoneIndex = -1;
-        _inside = null;
-        _insideNext = null;
+        _insideStart = 0;
+        _insideCount = 0;
+        _slot = -1;
+        _leavingSlot = false;
         _pairs = null;
         _layerHandler = null;
     }

@@ -2,8 +2,6 @@ using System.Numerics;
 using Engine.Platform;
 using Engine.Scene;
 using Jitter2;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -16,7 +14,7 @@ namespace Engine.Physics;
 /// contact and trigger callbacks. Jitter reports contacts while it steps; they are only copied
 /// there and reach the behaviours after the step.
 /// </summary>
-public sealed class PhysicsWorld : IEngineSystem
+public sealed partial class PhysicsWorld : IEngineSystem
 {
     /// <summary>A kinematic body asked to move farther than this in one step is placed there instead of driven.</summary>
     public const float KinematicTeleportDistance = 1f;
@@ -34,14 +32,12 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly List<PhysicsCollider> _dirty = new();
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
     private readonly Dictionary<ArbiterKey, ContactPair> _pairs = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<ContactPair> _pairScratch = new();
     private readonly List<Component> _receivers = new();
     private readonly Action<Arbiter> _onBegin;
     private readonly Action<Arbiter> _onEnd;
     private List<PhysicsEvent> _events = new();
     private List<PhysicsEvent> _delivering = new();
-    private int _stamp;
     private bool _shutdown;
 
     public PhysicsWorld()
@@ -131,8 +127,10 @@ public sealed class PhysicsWorld : IEngineSystem
             c._staticBody = null;
             c._zoneShape = null;
             c._zoneIndex = -1;
-            c._inside?.Clear();
+            c._insideCount = 0;
             c._pairs?.Clear();
+            c._slot = -1;
+            c._leavingSlot = false;
         }
         _bodies.Clear();
         _colliders.Clear();
@@ -142,6 +140,7 @@ public sealed class PhysicsWorld : IEngineSystem
         _pairs.Clear();
         _events.Clear();
         _delivering.Clear();
+        ReleaseZones();
         _world.Dispose();
     }
 
@@ -291,8 +290,8 @@ public sealed class PhysicsWorld : IEngineSystem
             c._zoneShape = primitive;
             c._zoneIndex = _zones.Count;
             _zones.Add(c);
-            c._inside ??= new List<PhysicsCollider>();
-            c._insideNext ??= new List<PhysicsCollider>();
+            c._insideStart = 0;
+            c._insideCount = 0;
             rb?._colliders.Add(c);
             return;
         }
@@ -324,6 +323,7 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         c._shape = shape;
         _shapes[shape.ShapeId] = shape;
+        TakeSlot(c);
         c._layerHandler = _ => OnLayerChanged(c);
         c.Owner.LayerChanged += c._layerHandler;
     }
@@ -333,9 +333,7 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (c._zoneShape != null)
         {
-            var inside = c._inside!;
-            for (int i = 0; i < inside.Count; i++) Queue(PhysicsEventKind.TriggerExit, c, inside[i]);
-            inside.Clear();
+            LeaveAll(c);
             RemoveZone(c);
             c._zoneShape = null;
         }
@@ -344,6 +342,7 @@ public sealed class PhysicsWorld : IEngineSystem
             // Jitter drops the arbiters with the shape and raises no end event for them.
             EndPairsOf(c);
             _shapes.Remove(c._shape.ShapeId);
+            LeaveSlot(c);
             if (c._staticBody != null)
             {
                 Unsubscribe(c._staticBody);
@@ -702,64 +701,6 @@ public sealed class PhysicsWorld : IEngineSystem
         if (pairs == null) return;
         for (int i = pairs.Count - 1; i >= 0; i--)
             if (i < pairs.Count) EndPair(pairs[i], removeArbiter: false);
-    }
-
-    // ---- trigger zones ----
-
-    /// <summary>
-    /// Each zone asks the broad phase what its bounds touch and tests the shapes exactly. Asking
-    /// every step (instead of waiting for contacts) keeps sleeping and kinematic bodies in view.
-    /// Every solid collider counts, static ones too, so a trigger moved by its transform alone
-    /// still meets walls; other triggers and the zone's own body do not.
-    /// </summary>
-    private void UpdateZones()
-    {
-        for (int z = 0; z < _zones.Count; z++)
-        {
-            var zone = _zones[z];
-            var shape = zone._zoneShape!;
-            var t = zone.Transform;
-            JVector position = t.TransformPoint(zone.Center);
-            JQuaternion orientation = t.Rotation;
-            shape.CalculateBoundingBox(orientation, position, out var bounds);
-            _candidates.Clear();
-            _world.DynamicTree.Query(_candidates, bounds);
-
-            var own = zone._attached?._body;
-            int layer = zone.Owner.Layer;
-            var next = zone._insideNext!;
-            next.Clear();
-            for (int i = 0; i < _candidates.Count; i++)
-            {
-                if (_candidates[i] is not ColliderShape other) continue;
-                var body = other.RigidBody;
-                if (body == null || ReferenceEquals(body, own)) continue;
-                if (!_layers.Collides(layer, other.Layer)) continue;
-                var otherOrientation = body.Orientation;
-                var otherPosition = body.Position;
-                bool overlaps = shape is SphereShape sphere
-                    ? ZoneOverlap.Sphere(sphere, position, other, otherPosition, otherOrientation)
-                    : NarrowPhase.Overlap(shape, other, orientation, otherOrientation, position, otherPosition);
-                if (overlaps) next.Add(other.Collider);
-            }
-            var before = zone._inside!;
-            Compare(zone, before, next);
-            zone._inside = next;
-            zone._insideNext = before;
-        }
-        _candidates.Clear();
-    }
-
-    private void Compare(PhysicsCollider zone, List<PhysicsCollider> before, List<PhysicsCollider> now)
-    {
-        int was = ++_stamp;
-        for (int i = 0; i < before.Count; i++) before[i]._stamp = was;
-        for (int i = 0; i < now.Count; i++)
-            if (now[i]._stamp != was) Queue(PhysicsEventKind.TriggerEnter, zone, now[i]);
-        int isNow = ++_stamp;
-        for (int i = 0; i < now.Count; i++) now[i]._stamp = isNow;
-        for (int i = 0; i < before.Count; i++)
-            if (before[i]._stamp != isNow) Queue(PhysicsEventKind.TriggerExit, zone, before[i]);
     }
 
     // ---- delivery ----

@@ -361,6 +361,8 @@ public class GameModeBase : Behaviour
     public void ShootSetRoleEvent(Msg msg)
     {
         var dice = msg.GetParam<Dice>(0);
+        // Thrown, it collides again (it waited in the launcher without).
+        if (dice != null && dice.BoxVolume != null) dice.BoxVolume.Enabled = true;
         if (dice != null && m_myRoleList.Count > 0) dice.CurSoldiersType = (SoldiersEnum)m_myRoleList[0];
         AddRoleListEndRole();
     }
@@ -464,13 +466,18 @@ public class GameModeBase : Behaviour
         m_npcCdShader?.SetFloat("_Angle", 0);
         m_cdRun = 0;
         var npc = m_npcBattery!;
+        // A die the enemy never threw (no shot this cycle, or hold fire) would stay in the launcher for good.
+        if (Component.Alive(npc.m_dice) && !npc.m_dice!.flyIng) SceneObject.Destroy(npc.m_dice.Owner);
         npc.m_dice = m_npcDice!.Clone();
         npc.m_dice.Transform.Rotation = NpcDicRotation;
         npc.GetComponent<Engine.Animation.Animator>()?.Play("stand");
         var my = m_myBattery!;
         if (my.m_dice.Count <= 1)
         {
-            my.m_dice.Add(m_myDice!.Clone());
+            var copy = m_myDice!.Clone();
+            // A waiting die collides with nothing: the die thrown before it leaves from the same spot.
+            if (copy.BoxVolume != null) copy.BoxVolume.Enabled = false;
+            my.m_dice.Add(copy);
             my.m_dice[0].CurSoldiersType = (SoldiersEnum)m_myRoleList[0];
             if (my.m_dice.Count == 2 && Component.Alive(my.m_dice[1])) my.m_dice[1].Transform.Rotation = MyDicRotation;
             if (!my.m_dice[0].Owner.ActiveSelf) my.m_dice[0].Owner.SetActive(true);
