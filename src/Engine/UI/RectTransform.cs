@@ -26,7 +26,13 @@ public sealed class RectTransform : Component, Engine.Tweening.IAnchoredPosition
     /// <summary>Extra scale used only for drawing (a pressed button shrinks without moving its hit area).</summary>
     internal float VisualScale = 1f;
 
-    protected override void Awake() => Push();
+    // A rectangle under a hidden group wakes when it is first shown; a move made through its
+    // Transform before then (a world position set while hidden) must survive that first layout.
+    protected override void Awake()
+    {
+        Pull();
+        Push();
+    }
 
     public Vector2 AnchorMin
     {

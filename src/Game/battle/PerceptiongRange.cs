@@ -17,7 +17,8 @@ public class PerceptiongRange : Behaviour
 
     public void Init(int layer, int castelayer, float radius)
     {
-        RoleList = new List<Role>();
+        // Room for a crowd from the start, so a melee does not grow the list step by step.
+        RoleList = new List<Role>(32);
         EnemyLayer = layer;
         CastleLayer = castelayer;
         m_sphere ??= GetComponent<SphereCollider>();

@@ -87,6 +87,25 @@ public sealed class CanvasLayoutTests
     }
 
     [Fact]
+    public void A_rectangle_moved_while_its_group_is_hidden_keeps_the_move_when_shown()
+    {
+        using var t = new TestRuntime();
+        using var screen = SetScreen(450, 1000);
+        var canvas = Ui.Canvas();
+        var group = Ui.Node(canvas.Transform, "group").Stretch();
+        group.Owner.SetActive(false);
+        var bar = Ui.Node(group.Transform, "bar").Place(new(0.5f), new(0, -520), new(250, 40));
+        t.Frames(1);
+
+        // Placed by a world position before it was ever shown (health bars over the castles).
+        Assert.True(RectUtil.ScreenPointToWorldPointInRectangle(bar, new Vector2(225, 255), out var world));
+        bar.Transform.Position = world;
+        group.Owner.SetActive(true);
+        t.Frames(2);
+        Assert.Equal(new Vector2(225, 255), Round(bar.GetScreenRect().Center));
+    }
+
+    [Fact]
     public void Edge_anchored_widgets_keep_their_anchored_position_when_the_window_changes()
     {
         using var t = new TestRuntime();

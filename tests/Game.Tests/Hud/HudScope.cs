@@ -21,7 +21,9 @@ public sealed class HudScope : IDisposable
     /// <summary>Messages the HUD sent, in order, with their first argument (if any).</summary>
     public List<(MsgTypeEnum type, object? arg)> Sent { get; } = new();
 
-    public HudScope(Action? beforeStart = null, int? stageRows = null, bool startAds = false, AdNetworkMode adMode = AdNetworkMode.Ok, bool noticeSeen = true)
+    /// <param name="onCreated">Runs once the HUD exists and before its first frame, as the level build does when it sends the castle positions.</param>
+    public HudScope(Action? beforeStart = null, int? stageRows = null, bool startAds = false, AdNetworkMode adMode = AdNetworkMode.Ok, bool noticeSeen = true,
+        Action<GameView>? onCreated = null)
     {
         AdNetworkSimulation.Restore();
         AdNetworkSimulation.Mode = adMode;
@@ -57,6 +59,7 @@ public sealed class HudScope : IDisposable
         GameViewAsset.Register();
         UIRoot.Instance.ShowGameViewUI(null);
         View = UIRoot.Instance.FindUI<GameView>() ?? throw new InvalidOperationException("no HUD was made");
+        onCreated?.Invoke(View);
         Input.Source = Pointer;
         G.Frames(1);
     }

@@ -84,4 +84,34 @@ public sealed class QueueAndBarsTests
         var red = h.View.m_redHpFather.RectTransform.GetScreenRect().Center;
         Assert.True(red.Y > blue.Y, "the enemy's bar is above the player's");
     }
+
+    [Fact]
+    public void Bars_placed_while_the_battle_marks_are_hidden_stay_over_the_castles_once_the_battle_shows_them()
+    {
+        // The level sends the castle positions while the HUD is being made, long before the start
+        // button shows the bars: the move must survive their first layout.
+        // Off the default spots, so a bar that fell back to its authored place would show.
+        var player = FieldPlan.PlayerCastle + new Vector3(3, 0, 2);
+        var enemy = FieldPlan.EnemyCastle + new Vector3(-3, 0, -2);
+        var expected = new Vector3[2];
+        using var h = new HudScope(onCreated: _ =>
+        {
+            var cam = BattleScene.BuildCamera();
+            expected[0] = cam.WorldToScreenPoint(player + new Vector3(0, 5, 0));
+            expected[1] = cam.WorldToScreenPoint(enemy + new Vector3(0, 5, 0));
+            MsgMng.Dispatch(MsgTypeEnum.CreaterUIZuoBiao, player, enemy);
+        });
+        Assert.False(h.View.m_hpObj.ActiveSelf);
+        h.RunFor(1);
+        h.Press(nameof(GameView.startGameBtn));
+        Assert.True(h.View.m_hpObj.ActiveInHierarchy);
+        h.RunFor(1);
+
+        foreach (var (s, frame) in new[] { (expected[0], h.View.m_blueHpFather), (expected[1], h.View.m_redHpFather) })
+        {
+            var center = frame.RectTransform.GetScreenRect().Center;
+            Assert.Equal(s.X, center.X, 1);
+            Assert.Equal(s.Y, center.Y, 1);
+        }
+    }
 }

@@ -80,7 +80,7 @@ public sealed class BattleSceneFrameTests
         cam.GetComponent<Animator>()!.Play(BattleCameraRig.StartState);
         g.RunFor(3);
         var ys = FieldPlan.ViewPoints().Select(p => cam.WorldToViewportPoint(p).Y).ToList();
-        Assert.True(ys.Min() >= BattleCamera.MinVerticalMargin - 0.005f, $"bottom margin {ys.Min():0.000}");
-        Assert.True(1 - ys.Max() >= BattleCamera.MinVerticalMargin - 0.005f, $"top margin {1 - ys.Max():0.000}");
+        Assert.True(ys.Min() >= BattleCamera.BottomMargin - 0.005f, $"bottom margin {ys.Min():0.000}");
+        Assert.True(1 - ys.Max() >= BattleCamera.TopMargin - 0.005f, $"top margin {1 - ys.Max():0.000}");
     }
 }

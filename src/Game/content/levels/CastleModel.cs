@@ -17,15 +17,19 @@ public static class CastleModel
     public static readonly Vector3 ColliderCenter = new(0, 1.2f, -2.8f);
     public static readonly Vector3 ColliderSize = new(9.2f, 2.4f, 5.0f);
 
-    /// <summary>Where the launch tower stands in the courtyard, behind the gate.</summary>
-    public const float CourtyardZ = -2.9f;
+    /// <summary>
+    /// Where the launch tower stands: at the back of the courtyard, built into the back wall. Far
+    /// enough behind the gate that the health bar the HUD hangs over the gate leaves the enemy
+    /// tower's gauge in sight, and the player's bar sits clear above the player's launcher.
+    /// </summary>
+    public const float LaunchTowerZ = -4.7f;
 
     /// <summary>How far in front of the gate point the front wall stands (it stays behind the field's end).</summary>
     public const float FrontFace = -0.35f;
 
     /// <summary>
-    /// Curtain walls round a courtyard with four towers; the courtyard is left for the launch
-    /// tower, which belongs to the launcher's socket (it stays standing if the castle falls).
+    /// Curtain walls round a courtyard with four towers; the back of the courtyard is left for the
+    /// launch tower, which belongs to the launcher's socket (it stays standing if the castle falls).
     /// </summary>
     public static Mesh Build(Color team, Color stone)
     {

@@ -27,8 +27,8 @@ public static class FieldPlan
     public static readonly Vector3 PlayerCastle = new(CenterX, 0, -8.0f);
     public static readonly Vector3 EnemyCastle = new(CenterX, 0, 18.5f);
 
-    /// <summary>Each launcher stands on a round launch tower in its castle's courtyard.</summary>
-    public static readonly Vector3 PlayerLauncher = PlayerCastle + new Vector3(0, 0, CastleModel.CourtyardZ);
+    /// <summary>Each launcher stands on a round launch tower at the back of its castle's courtyard.</summary>
+    public static readonly Vector3 PlayerLauncher = PlayerCastle + new Vector3(0, 0, CastleModel.LaunchTowerZ);
     public static readonly Vector3 EnemyLauncher = Mirror(PlayerLauncher);
 
     /// <summary>Height and radius of the launch towers (the pedestals); the launcher stands on top, ringed by its cool-down gauge.</summary>
@@ -51,7 +51,7 @@ public static class FieldPlan
 
     /// <summary>
     /// What the camera must show: the field, both castles up to their flags and both launchers
-    /// with room for the launcher model on the pedestal.
+    /// with room for the launcher model on the pedestal, down to the towers' feet.
     /// </summary>
     public static IEnumerable<Vector3> ViewPoints()
     {
@@ -67,11 +67,14 @@ public static class FieldPlan
                 foreach (var z in new[] { -5.6f, 0f })
                     foreach (var y in new[] { 0f, 7.9f })
                         yield return at + new Vector3(dir * x, y, dir * z);
-            // The launcher on its tower, its arm raised.
+            // The launcher on its tower, its arm raised, and the tower's foot (it stands out behind the castle).
             var launcher = player ? PlayerLauncher : EnemyLauncher;
             foreach (var x in new[] { -1.5f, 1.5f })
                 foreach (var z in new[] { -1.8f, 1.8f })
                     yield return launcher + new Vector3(x, PedestalHeight + 3.6f, z);
+            foreach (var x in new[] { -PedestalRadius, PedestalRadius })
+                foreach (var z in new[] { -PedestalRadius, PedestalRadius })
+                    yield return launcher + new Vector3(x, 0, z);
         }
     }
 

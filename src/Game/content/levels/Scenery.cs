@@ -24,9 +24,12 @@ public sealed class Scenery
         Parent = kit.Group(group);
         // Castles (with their launch towers) and, unless asked otherwise, a margin round the field stay clear.
         if (!onField) Reserve(new NavRect(FieldPlan.Walkable.MinX - 0.5f, FieldPlan.Walkable.MinZ - 0.3f, FieldPlan.Walkable.MaxX + 0.5f, FieldPlan.Walkable.MaxZ + 0.3f));
-        Reserve(new NavRect(FieldPlan.CenterX - 5.2f, FieldPlan.PlayerCastle.Z - 6.1f, FieldPlan.CenterX + 5.2f, FieldPlan.PlayerCastle.Z));
-        Reserve(new NavRect(FieldPlan.CenterX - 5.2f, FieldPlan.EnemyCastle.Z, FieldPlan.CenterX + 5.2f, FieldPlan.EnemyCastle.Z + 6.1f));
+        Reserve(new NavRect(FieldPlan.CenterX - 5.2f, FieldPlan.PlayerCastle.Z - BehindCastle, FieldPlan.CenterX + 5.2f, FieldPlan.PlayerCastle.Z));
+        Reserve(new NavRect(FieldPlan.CenterX - 5.2f, FieldPlan.EnemyCastle.Z, FieldPlan.CenterX + 5.2f, FieldPlan.EnemyCastle.Z + BehindCastle));
     }
+
+    /// <summary>How far behind its gate a castle's ground stays clear: the building and its launch tower's foot.</summary>
+    public static float BehindCastle => -CastleModel.LaunchTowerZ + FieldPlan.PedestalRadius + 0.4f;
 
     public SceneObject Parent { get; }
     public Random Rng => _rng;

@@ -22,9 +22,14 @@ public static class BattleCamera
     /// <summary>Reference screen of the camera fit (its visible width at <see cref="InitOrthoSize"/>).</summary>
     public const float FitWidth = 750, FitHeight = 1664;
 
-    /// <summary>Share of the width left free at each side, and of the height above and below the field for the HUD.</summary>
+    /// <summary>Share of the width left free at each side.</summary>
     public const float SideMargin = 0.02f;
-    public const float MinVerticalMargin = 0.08f;
+
+    /// <summary>
+    /// Shares of the default window's height kept clear of the view points for the HUD: the level
+    /// title at the top, the queue icons above the banner at the bottom.
+    /// </summary>
+    public const float TopMargin = 0.085f, BottomMargin = 0.14f;
 
     public static Quaternion Rotation => MathUtil.FromEuler(Pitch, 0, 0);
 
@@ -43,7 +48,11 @@ public static class BattleCamera
         return ((maxR - minR) / 2, (maxU - minU) / 2, (minR + maxR) / 2, (minU + maxU) / 2);
     }
 
-    /// <summary>Where the camera stands: the view points centred, the field's middle <see cref="Distance"/> ahead.</summary>
+    /// <summary>
+    /// Where the camera stands: the field's middle <see cref="Distance"/> ahead, and the view points
+    /// centred across and, in the default window, centred in the band the HUD leaves between its
+    /// margins (other windows keep that centre).
+    /// </summary>
     public static Vector3 Position
     {
         get
@@ -54,13 +63,15 @@ public static class BattleCamera
             var u = Vector3.Transform(Vector3.UnitY, q);
             var f = Vector3.Transform(Vector3.UnitZ, q);
             var centre = new Vector3(FieldPlan.CenterX, 0, FieldPlan.CenterZ);
-            return midR * r + midU * u + (Vector3.Dot(centre, f) - Distance) * f;
+            // The band's middle sits this far below the window's middle (in world units).
+            float drop = (TopMargin - BottomMargin) * OrthoSizeFor(DefaultWidth, DefaultHeight);
+            return midR * r + (midU + drop) * u + (Vector3.Dot(centre, f) - Distance) * f;
         }
     }
 
     /// <summary>
     /// The camera fit's base size: in the default window the whole width shows with its side
-    /// margins, and the height with at least <see cref="MinVerticalMargin"/> above and below.
+    /// margins, and the height between <see cref="TopMargin"/> and <see cref="BottomMargin"/>.
     /// </summary>
     public static float InitOrthoSize
     {
@@ -69,7 +80,7 @@ public static class BattleCamera
             var (halfW, halfH, _, _) = Extent(FieldPlan.ViewPoints(), Rotation);
             float aspect = DefaultWidth / DefaultHeight;
             float byWidth = halfW / (1 - 2 * SideMargin) / aspect;
-            float byHeight = halfH / (1 - 2 * MinVerticalMargin);
+            float byHeight = halfH / (1 - TopMargin - BottomMargin);
             float size = MathF.Max(byWidth, byHeight);
             return size * aspect / (FitWidth / FitHeight);
         }

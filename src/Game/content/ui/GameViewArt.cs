@@ -26,6 +26,12 @@ public static class GameViewArt
     public static readonly UiColor Navy = UiColor.Hex("#0F2557");
     public static readonly UiColor Stone = UiColor.Hex("#B9C0CC");
 
+    // Health bars: bright fills on near-black frames of the team's hue.
+    public static readonly UiColor HpBlue = UiColor.Hex("#62DCFF");
+    public static readonly UiColor HpBlueFrame = UiColor.Hex("#0A1A3A");
+    public static readonly UiColor HpRed = UiColor.Hex("#FF5B52");
+    public static readonly UiColor HpRedFrame = UiColor.Hex("#3A0B10");
+
     private static readonly Dictionary<string, Sprite> Made = new();
 
     private static Sprite Get(string key, Func<Sprite> make)

@@ -13,10 +13,11 @@ public static class GameViewMainLayout
 {
     public static void Build(Transform root, GameView v)
     {
-        // Always on screen: the level number at the top.
+        // Always on screen: the level number at the top, in one row with the gold and the gear so
+        // the enemy's castle just below stays in sight during a battle.
         var top = Fill(root, "TopBar");
-        Pill(top.Transform, "LevelPill", Top, new Vector2(0, -128), new Vector2(360, 100));
-        v.m_levelTxt = Text(top.Transform, "LevelText", "Level 1", 64, Top, new Vector2(0, -128), new Vector2(340, 90));
+        Pill(top.Transform, "LevelPill", Top, new Vector2(0, TopRowY), new Vector2(300, TopRowHeight));
+        v.m_levelTxt = Text(top.Transform, "LevelText", "Level 1", 54, Top, new Vector2(0, TopRowY - 2), new Vector2(290, TopRowHeight - 4));
 
         // Shown in the main state only: the gold.
         var s1 = Fill(root, "MainShow");
@@ -40,12 +41,15 @@ public static class GameViewMainLayout
         Picture(s2.Transform, "Arrow", GameViewArt.ArrowDown, GameViewArt.Cream, Bottom, new Vector2(0, 528), new Vector2(50, 56));
     }
 
-    /// <summary>A gold display at the top left: the coin and the amount.</summary>
+    /// <summary>The top row (gold, level, gear): its top edge below the canvas top, and its height.</summary>
+    public const float TopRowY = -26, TopRowHeight = 84;
+
+    /// <summary>A gold display at the top left, left of the level pill: the coin and the amount.</summary>
     public static Label GoldPill(Transform parent, string name)
     {
-        var pill = Pill(parent, name, TopLeft, new Vector2(28, -34), new Vector2(250, 88));
-        Picture(pill.Transform, "Coin", GameViewArt.Coin, UiColor.White, new Vector2(0f, 0.5f), new Vector2(4, 0), new Vector2(80, 80));
-        return Text(pill.Transform, "GoldText", "0", 48, new Vector2(1f, 0.5f), new Vector2(-22, 0), new Vector2(150, 70), GameViewArt.Gold, TextAnchor.MiddleRight);
+        var pill = Pill(parent, name, TopLeft, new Vector2(18, TopRowY), new Vector2(200, TopRowHeight));
+        Picture(pill.Transform, "Coin", GameViewArt.Coin, UiColor.White, new Vector2(0f, 0.5f), new Vector2(4, 0), new Vector2(72, 72));
+        return Text(pill.Transform, "GoldText", "0", 44, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(116, 66), GameViewArt.Gold, TextAnchor.MiddleRight);
     }
 
     private static Button StartButton(Transform parent)

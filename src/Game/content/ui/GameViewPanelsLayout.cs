@@ -13,11 +13,12 @@ public static class GameViewPanelsLayout
 {
     public static void BuildSettings(Transform root, GameView v)
     {
-        var gear = Round(root, "SetBtn", GameViewArt.BlueDark, TopRight, new Vector2(-28, -28), 104);
-        Picture(gear.Transform, "Gear", GameViewArt.Gear, UiColor.White, Center, Vector2.Zero, new Vector2(72, 72));
+        // In the top row with the level and the gold, centred on it.
+        var gear = Round(root, "SetBtn", GameViewArt.BlueDark, TopRight, new Vector2(-20, GameViewMainLayout.TopRowY + 4), 92);
+        Picture(gear.Transform, "Gear", GameViewArt.Gear, UiColor.White, Center, Vector2.Zero, new Vector2(64, 64));
         v.SetBtn = gear;
 
-        var panel = Card(root, "SetGoObj", GameViewArt.Cream, TopRight, new Vector2(-24, -148), new Vector2(340, 300), radius: 32);
+        var panel = Card(root, "SetGoObj", GameViewArt.Cream, TopRight, new Vector2(-20, -128), new Vector2(340, 300), radius: 32);
         var t = panel.Transform;
         Text(t, "Title", "SETTINGS", 40, Top, new Vector2(0, -20), new Vector2(300, 52), GameViewArt.Ink, outline: false);
         v.SoundBtn = Toggle(t, "SoundBtn", "Image_yes", "Image_no", GameViewArt.SoundOn, GameViewArt.SoundOff, new Vector2(-92, 22));
