@@ -148,7 +148,7 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < _systems.Count; i++) { try { _systems[i].LateUpdate(scaled); } catch (Exception e) { Log.Error(e); } }
         Draw?.Invoke();
         EndOfFrame();
-        for (int i = 0; i < _systems.Count; i++) Safe(_systems[i].EndFrame);
+        for (int i = 0; i < _systems.Count; i++) { try { _systems[i].EndFrame(); } catch (Exception e) { Log.Error(e); } }
     }
 
     private void FixedStep()

@@ -309,7 +309,8 @@ public sealed class NavAgent : Component
     {
         if (_reported) return;
         _reported = true;
-        Log.Error($"{Owner.Name}: navigation agent is not on the walkable surface at ({at.X:0.##}, {at.Y:0.##}, {at.Z:0.##}); it stays where it is");
+        // Expected for soldiers made off the field (they fall instead); a warning, not an error.
+        Log.Warning($"{Owner.Name}: navigation agent is not on the walkable surface at ({at.X:0.##}, {at.Y:0.##}, {at.Z:0.##}); it stays where it is");
     }
 
     private static float FlatDistance(Vector3 a, Vector3 b)

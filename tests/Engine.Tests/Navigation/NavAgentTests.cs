@@ -105,7 +105,7 @@ public sealed class NavAgentTests
         Assert.True(Vector3.Distance(off - new Vector3(0, 0.3f, 0), a.Transform.Position) < 1e-4f);
         Assert.False(a.IsOnNavMesh);
         Assert.False(a.HasPath);
-        Assert.Single(Log.CapturedErrors, e => e.Contains("not on the walkable surface"));
+        Assert.Single(Log.Captured, e => e.Level == LogLevel.Warning && e.Text.Contains("not on the walkable surface")); // reported once
 
         // A warp back onto the surface places it again.
         Assert.True(a.Warp(new Vector3(1, 0.4f, 1)));

@@ -44,10 +44,9 @@ public sealed class LongRunTests
             }
 
             Assert.Equal(Levels, RunTracker.Summary.Played);
-            // A die that comes to rest just past the field's end makes soldiers whose agents cannot be
-            // placed; the soldiers drop as they should, but the agent still reports it as an error.
-            // Runs are not yet repeatable from one process to the next, so that report comes and goes.
-            Assert.DoesNotContain(g.Errors, e => !e.Contains("navigation agent is not on the walkable surface", StringComparison.Ordinal));
+            // Soldiers made just past the field's end cannot be placed by their agents; that is a warning
+            // (they drop, as they should), so a long run leaves no error line at all.
+            Assert.Empty(g.Errors);
             var settled = marks[Settled - 1];
             foreach (var (m, level) in marks.Select((m, i) => (m, i + 1)).Skip(Settled))
             {

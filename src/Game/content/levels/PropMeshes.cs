@@ -62,7 +62,8 @@ public static class PropMeshes
         Vector3 Bump(Vector3 v)
         {
             // A hash of the rounded corner keeps shared corners together (no cracks).
-            int h = HashCode.Combine((int)MathF.Round(v.X * 1000), (int)MathF.Round(v.Y * 1000), (int)MathF.Round(v.Z * 1000), seed);
+            // A fixed mix (HashCode is seeded per process), so every launch builds the same rocks.
+            int h = unchecked((((int)MathF.Round(v.X * 1000) * 73856093) ^ ((int)MathF.Round(v.Y * 1000) * 19349663) ^ ((int)MathF.Round(v.Z * 1000) * 83492791)) + seed * 265443576);
             float n = ((h & 0xffff) / 65535f - 0.5f) * 2 * roughness;
             var p = v * (1 + n);
             return new Vector3(p.X, p.Y < 0 ? p.Y * 0.4f : p.Y, p.Z); // flat underside, sits on the ground
