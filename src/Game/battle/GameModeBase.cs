@@ -391,18 +391,25 @@ public class GameModeBase : Behaviour
             Transform point = kind == SoldiersEnum.Sworsman
                 ? (n <= 29 ? points.Transform.GetChild(Rng.Range(0, points.Transform.ChildCount)) : points.Transform.GetChild(0))
                 : points.Transform.GetChild(i);
-            var obj = SceneObject.Instantiate(template, container.Transform);
-            obj.Transform.Position = point.Position;
-            obj.Transform.Rotation = point.Rotation;
-            Role role = kind switch
-            {
-                SoldiersEnum.Archer => obj.AddComponent<ArcherRole>(),
-                SoldiersEnum.Sworsman => obj.AddComponent<SwordsmanRole>(),
-                _ => obj.AddComponent<CavalryRole>(),
-            };
-            role.soldiers = row;
-            role.CastleObj = npcCastieObj;
+            Spawn(kind, row, template, container.Transform, point, npcCastieObj, player: true);
         }
+    }
+
+    /// <summary>One starting soldier: a copy of the kind's template on a spawn point, with its kind's component.</summary>
+    private static void Spawn(SoldiersEnum kind, SoldiersConfig row, SceneObject template, Transform container, Transform point, CastleRole? target, bool player)
+    {
+        var obj = SceneObject.Instantiate(template, container);
+        obj.Transform.Position = point.Position;
+        obj.Transform.Rotation = point.Rotation;
+        Role role = kind switch
+        {
+            SoldiersEnum.Archer => obj.AddComponent<ArcherRole>(),
+            SoldiersEnum.Sworsman => obj.AddComponent<SwordsmanRole>(),
+            _ => obj.AddComponent<CavalryRole>(),
+        };
+        role.soldiers = row;
+        role.CastleObj = target;
+        if (!player) role.IsPlayerRole = false;
     }
 
     public void InitNpcRoleList()
@@ -424,18 +431,7 @@ public class GameModeBase : Behaviour
         for (int i = 0; i < count; i++)
         {
             var point = archerCount >= 50 ? points.GetChild(0) : points.GetChild(Rng.Range(0, points.ChildCount));
-            var obj = SceneObject.Instantiate(template, m_npcAObj!.Transform);
-            obj.Transform.Position = point.Position;
-            obj.Transform.Rotation = point.Rotation;
-            Role role = kind switch
-            {
-                SoldiersEnum.Archer => obj.AddComponent<ArcherRole>(),
-                SoldiersEnum.Sworsman => obj.AddComponent<SwordsmanRole>(),
-                _ => obj.AddComponent<CavalryRole>(),
-            };
-            role.soldiers = row;
-            role.CastleObj = heroCastieObj;
-            role.IsPlayerRole = false;
+            Spawn(kind, row, template, m_npcAObj!.Transform, point, heroCastieObj, player: false);
         }
     }
 
