@@ -17,6 +17,7 @@ public sealed class AutoplayBot : Behaviour
     private ScriptedInput _input = new();
     private readonly Queue<Step> _plan = new();
     private float _wait;
+    private GameModeBase? _mode;
     private int _dragsThisLevel;
 
     private readonly record struct Step(Vector2 Position, bool Down, float Hold);
@@ -46,7 +47,9 @@ public sealed class AutoplayBot : Behaviour
         }
         if (HandleAd()) return;
 
-        var mode = SceneObject.FindObjectOfType<GameModeBase>();
+        // Looked up once per battle scene, not every frame.
+        if (!Alive(_mode)) _mode = SceneObject.FindObjectOfType<GameModeBase>();
+        var mode = _mode;
         if (mode == null) return;
         switch (state)
         {
