@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public PhysicsWorld()
     {
         _world.BroadPhaseFilter = _layers;
+        _world.SolveMode = SolveMode.Deterministic;
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
