@@ -69,7 +69,7 @@ public sealed class RunTracker : Behaviour
             bool won = state == Globals.GameType.GameWin;
             if (won) Summary.Won++; else Summary.Lost++;
             LevelJustEnded = true;
-            Log.Info($"run: level {(User.HasInstance ? User.Instance.Data.level : 0)} {(won ? "won" : "lost")} ({Summary.Won} won, {Summary.Lost} lost)");
+            Log.Info($"run: level {(User.HasInstance ? User.Instance.Data.level : 0)} {(won ? "won" : "lost")} ({Summary.Won} won, {Summary.Lost} lost) at game time {Engine.Runtime.Current.TimeD:0.0} s");
             if (LevelLimit > 0 && Summary.Played >= LevelLimit) _stopPending = true;
         }
         // Stop once the result has been taken and the next level is ready (the record saved).
