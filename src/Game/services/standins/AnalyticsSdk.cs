@@ -42,7 +42,10 @@ public static class AnalyticsSdk
     /// <summary>True when the SDK found its game key and secret key.</summary>
     public static bool HasKeys { get { lock (Gate) return _hasKeys; } }
 
-    /// <summary>The recorded events, oldest first.</summary>
+    /// <summary>How many recorded events stay in memory (the file keeps them all).</summary>
+    public const int MemoryLimit = 4096;
+
+    /// <summary>The latest recorded events (at most <see cref="MemoryLimit"/>), oldest first.</summary>
     public static IReadOnlyList<AnalyticsEvent> Events { get { lock (Gate) return Recorded.ToArray(); } }
 
     /// <summary>The file the events go to (set once the SDK starts).</summary>
@@ -112,6 +115,8 @@ public static class AnalyticsSdk
     // Under Gate. The file is opened per line so no handle outlives a write.
     private static void Store(AnalyticsEvent e)
     {
+        // Bounded, so a long session does not grow it without end; the oldest half goes.
+        if (Recorded.Count >= MemoryLimit) Recorded.RemoveRange(0, MemoryLimit / 2);
         Recorded.Add(e);
         if (_filePath == null) return;
         try

@@ -28,7 +28,10 @@ public static class AttributionSdk
     /// <summary>True when the SDK found its live key.</summary>
     public static bool HasKey { get { lock (Gate) return _hasKey; } }
 
-    /// <summary>The events received, oldest first.</summary>
+    /// <summary>How many received events stay in memory.</summary>
+    public const int MemoryLimit = 4096;
+
+    /// <summary>The latest events received (at most <see cref="MemoryLimit"/>), oldest first.</summary>
     public static IReadOnlyList<AttributionEvent> Events { get { lock (Gate) return Sent.ToArray(); } }
 
     /// <summary>While tracking is disabled events are dropped.</summary>
@@ -59,6 +62,7 @@ public static class AttributionSdk
         lock (Gate)
         {
             if (_trackingDisabled) return;
+            if (Sent.Count >= MemoryLimit) Sent.RemoveRange(0, MemoryLimit / 2);
             Sent.Add(copy);
         }
     }
