@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         _world.BroadPhaseFilter = _layers;
         _world.SolveMode = SolveMode.Deterministic;
+        PairSetTrim.Apply(_world.DynamicTree);
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
