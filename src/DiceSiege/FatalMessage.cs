@@ -28,7 +28,12 @@ public static class FatalMessage
             Raylib.DrawText(line, 20, y, 18, Color.RayWhite);
             y += 24;
         }
-        Raylib.DrawText("Close the window, fix or remove the file, and start again.", 20, y + 20, 16, Color.LightGray);
+        y += 20;
+        foreach (var line in Wrap("Close the window, fix or remove the file, and start again.", System.Math.Max(20, w / 10)))
+        {
+            Raylib.DrawText(line, 20, y, 16, Color.LightGray);
+            y += 22;
+        }
     }
 
     private static IEnumerable<string> Wrap(string text, int width)
@@ -38,8 +43,11 @@ public static class FatalMessage
             var rest = para;
             while (rest.Length > width)
             {
-                yield return rest[..width];
-                rest = rest[width..];
+                // Break at the last space that fits; a long word without one is cut.
+                int cut = rest.LastIndexOf(' ', width);
+                if (cut <= 0) cut = width;
+                yield return rest[..cut];
+                rest = rest[cut..].TrimStart();
             }
             yield return rest;
         }

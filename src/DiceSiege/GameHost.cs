@@ -17,13 +17,19 @@ public static class GameHost
         Device.ForceOffline = cl.Offline;
         if (DiceSiege.AdNetworkSimulation.TryParse(cl.Ads, out var adMode)) DiceSiege.AdNetworkSimulation.Mode = adMode;
         Device.LaunchOpener = !cl.Host.Headless;
-        // A table that cannot be read ends the run with its text instead of leaving the game waiting.
-        DiceSiege.ConfigManager.LoadFailed += message =>
+        // A table or the settings record that cannot be read ends the run with its text instead
+        // of leaving the game waiting; the first failure is the one reported.
+        bool failed = false;
+        void Fail(string message)
         {
+            if (failed) return;
+            failed = true;
             Console.Error.WriteLine($"DiceSiege: {message}");
             if (cl.Host.Headless) FrameLoop.RequestStop(1);
             else FatalMessage.Show(message);
-        };
+        }
+        DiceSiege.ConfigManager.LoadFailed += Fail;
+        DiceSiege.Project.Unavailable += Fail;
         using var rt = Runtime.Create();
         DiceSiege.GameBoot.Start(rt);
         DiceSiege.RunTracker.Reset();

@@ -69,6 +69,12 @@ public sealed class Project
         AllowTrailingCommas = true,
     };
 
+    /// <summary>
+    /// Raised with the error's text whenever a reader finds the record missing or unreadable, so
+    /// the host can stop the run and say why instead of leaving the game on its first screen.
+    /// </summary>
+    public static event Action<string>? Unavailable;
+
     /// <summary>The record; a missing or unreadable one is an error for every reader.</summary>
     public static Project Instance
     {
@@ -80,12 +86,25 @@ public sealed class Project
                 case Project p:
                     return p;
                 case TextAsset text:
-                    return Parse(text.Text);
+                    try
+                    {
+                        return Parse(text.Text);
+                    }
+                    catch (JsonException e)
+                    {
+                        throw Fail($"the settings record \"Project\" cannot be read: {e.Message}", e);
+                    }
                 default:
-                    Log.Error("the settings record \"Project\" is missing");
-                    throw new InvalidOperationException("the settings record \"Project\" is missing");
+                    throw Fail("the settings record \"Project\" is missing", null);
             }
         }
+    }
+
+    private static InvalidOperationException Fail(string message, Exception? inner)
+    {
+        Log.Error(message);
+        Unavailable?.Invoke(message);
+        return new InvalidOperationException(message, inner);
     }
 
     public static Project Parse(string json)

@@ -94,4 +94,38 @@ public sealed class HeadlessRunFaultTests : IDisposable
         Assert.Contains("开始进入游戏", log);
         Assert.Contains("配置文件加载完毕", log);
     }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("broken")]
+    public void A_missing_or_broken_settings_record_ends_the_run_with_its_error_and_leaves_the_save_alone(string damage)
+    {
+        // The record ships beside the program, so the run uses a copy of the program's folder.
+        var game = Path.Combine(_dir, "game");
+        CopyTree(Path.GetDirectoryName(ChildProcess.GameDll)!, game);
+        var record = Path.Combine(game, "content", "Project.json");
+        var key = Project.Parse(File.ReadAllText(record)).Setting.GameName + PreferenceKeys.SaveDataSuffix;
+        if (damage == "missing") File.Delete(record);
+        else File.WriteAllText(record, "{\"Setting\": [1, 2");
+        var data = Path.Combine(_dir, "data");
+        var prefs = PreferenceStore.Open(data);
+        prefs.SetString(key, """{"gold":55,"level":4,"currentStageId":4}""");
+        var saveBytes = File.ReadAllBytes(prefs.FilePath);
+
+        var run = ChildProcess.Run(Path.Combine(game, Path.GetFileName(ChildProcess.GameDll)),
+            new[] { "--headless", "--seconds", "3", "--data-dir", data }, data, RunLimit);
+
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.Contains(damage == "missing" ? "the settings record \"Project\" is missing" : "the settings record \"Project\" cannot be read", run.Stderr);
+        Assert.Equal(saveBytes, File.ReadAllBytes(prefs.FilePath));
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
 }
