@@ -138,16 +138,22 @@ public sealed class UISystem : IEngineSystem
     private static SceneObject? HandlerObject<T>(SceneObject o) where T : class
     {
         for (var cur = o; cur != null; cur = cur.Parent)
-            foreach (var c in cur.Components)
-                if (c is T && c.IsActiveAndEnabled) return cur;
+        {
+            var comps = cur.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return cur;
+        }
         return null;
     }
 
     private static SceneObject? HandlerObject<T1, T2>(SceneObject o) where T1 : class where T2 : class
     {
         for (var cur = o; cur != null; cur = cur.Parent)
-            foreach (var c in cur.Components)
-                if ((c is T1 || c is T2) && c.IsActiveAndEnabled) return cur;
+        {
+            var comps = cur.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if ((comps[i] is T1 || comps[i] is T2) && comps[i].IsActiveAndEnabled) return cur;
+        }
         return null;
     }
 
