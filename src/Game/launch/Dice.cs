@@ -103,6 +103,11 @@ public class Dice : Behaviour
     public bool m_isIce;
     public bool m_isFire;
     public SoldiersEnum CurSoldiersType;
+    /// <summary>
+    /// Set by the first collision, which stops the die and kicks it; cleared by the next physics
+    /// step, the one that carries the kick out. Until then the die only looks still.
+    /// </summary>
+    private bool _kickPending;
 
     /// <summary>The die tells its side by the launcher it belongs to.</summary>
     public bool IsEnemyDie => npcBattery != null;
@@ -239,7 +244,9 @@ public class Dice : Behaviour
         if (!_isPen && PosArr != null) OnMove();
 
         var body = DiceBody;
-        if (!isOnGround && body != null && body.Speed <= RestSpeed && flyTime > MinFlySeconds)
+        bool kicked = !_kickPending;
+        _kickPending = false;
+        if (kicked && !isOnGround && body != null && body.Speed <= RestSpeed && flyTime > MinFlySeconds)
         {
             isOnGround = true;
             GetNumber();
@@ -301,6 +308,7 @@ public class Dice : Behaviour
             var kick = new Vector3(a, b, c);
             body.AddTorque(kick, ForceMode.Force);
             body.AddForce(kick, ForceMode.Force);
+            _kickPending = true;
         }
 
         int layer = other.Layer;

@@ -50,6 +50,36 @@ public sealed class DiceRestTests
     }
 
     [Fact]
+    public void A_die_landing_late_tumbles_from_its_landing_kick_before_its_face_is_read()
+    {
+        // The launchers' curves end at the aim marker, 1.7 above the ground: the die drops from
+        // there and lands after more than 1.2 s of flight. The landing stops it dead for one step
+        // (then the kick acts); that standstill is not rest, or every die would show the face it
+        // happened to land on, the same face for every throw.
+        var faces = new List<int>();
+        for (int seed = 1; seed <= 8; seed++)
+        {
+            using var f = new DiceField(seed);
+            var die = f.Throw(true, new Vector3(-3 + seed % 4, 1.7f, -5 + seed % 3));
+            double landedAt = double.NaN;
+            var end = f.G.Rt.TimeD + 6;
+            while (die.Exists && f.G.Rt.TimeD < end)
+            {
+                f.G.Frames(1);
+                if (die._isPen && double.IsNaN(landedAt)) landedAt = f.G.Rt.TimeD;
+            }
+            Assert.False(die.Exists);
+            Assert.False(double.IsNaN(landedAt));
+            Assert.True(die.flyTime > 1.2f, $"seed {seed}: landed after {die.flyTime} s of flight");
+            Assert.True(f.G.Rt.TimeD - landedAt > 0.1, $"seed {seed}: read {f.G.Rt.TimeD - landedAt:0.000} s after landing");
+            faces.Add(f.Made(true).Count);
+            Assert.Empty(f.G.Errors);
+        }
+        Assert.All(faces, n => Assert.InRange(n, 1, 6));
+        Assert.True(faces.Distinct().Count() >= 3, "faces " + string.Join(",", faces));
+    }
+
+    [Fact]
     public void A_die_resting_within_the_first_1_2_seconds_waits_for_them()
     {
         using var f = new DiceField();
