@@ -103,7 +103,7 @@ public sealed class DiceBench : IBenchmark
         }
     }
 
-    // Seeded throws of the player's die from its launcher onto the field.
+    // Seeded throws of the player's die from its launcher onto the field, ending where the game's curves end.
     private static IEnumerable<string> Landings(int throws)
     {
         var faces = new int[7];
@@ -116,7 +116,8 @@ public sealed class DiceBench : IBenchmark
             {
                 var die = Die(new Vector3(0, 3, -14));
                 rt.Tick(Dt);
-                var target = new Vector3((seed % 9) - 4, 0.5f, -6 + seed % 6);
+                // The launchers' curves end at the aim marker, 1.7 above the ground.
+                var target = new Vector3((seed % 9) - 4, 1.7f, -6 + seed % 6);
                 var mid = new Vector3(target.X / 2, 8, (target.Z - 14) / 2);
                 die.WuXianFly(BezierUtils.GetBeizerList(die.Transform.Position, mid, target, 50));
                 double start = rt.TimeD;
