@@ -24,6 +24,7 @@ public sealed class CommandLine
           --levels N            stop after N finished levels
           --autoplay            a bot presses start, aims, fires and takes the results
           --data-dir DIR        keep saves, settings and logs in DIR
+          --size WxH            the window's size in pixels (default 450x1000)
           --screenshot FILE     write a PNG of the window (with --at)
           --at S[,S...]         when to take the screenshot(s), in game seconds (default 1);
                                 several times write FILE-S.png each
@@ -64,6 +65,7 @@ public sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(dir)) throw new UsageException("--data-dir needs a folder");
                     c.Host.DataDir = dir;
                     break;
+                case "--size": (c.Host.Width, c.Host.Height) = ParseSize(a, Next()); break;
                 case "--screenshot": c.Host.ScreenshotFile = Next(); break;
                 case "--at":
                     foreach (var part in Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -91,6 +93,18 @@ public sealed class CommandLine
         if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
             throw new UsageException($"{flag} needs a whole number{(min > int.MinValue ? $" of at least {min}" : "")}, not '{v}'");
         return n;
+    }
+
+    private static (int, int) ParseSize(string flag, string v)
+    {
+        var parts = v.Split('x', 'X');
+        // Below a few pixels nothing can be laid out; far beyond a screen is a typo.
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 16 and <= 16384 && h is >= 16 and <= 16384)
+            return (w, h);
+        throw new UsageException($"{flag} needs a width and height in pixels like 450x1000, not '{v}'");
     }
 
     private static float ParsePositive(string flag, string v, bool allowZero = false)

@@ -11,11 +11,12 @@ using Engine.Scene;
 using Engine.Storage;
 
 // Shows the battle HUD in one of its states over a stand-in battlefield and writes a screenshot:
-//   xvfb-run -s "-screen 0 1280x1024x24" dotnet run --project tests/HudShots -- <state> <file.png> [seconds]
+//   xvfb-run -s "-screen 0 1280x1024x24" dotnet run --project tests/HudShots -- <state> <file.png> [seconds] [WxH]
 // states: main, battle, win, loss, unlock, notice, settings, wait, offline
 var state = args.Length > 0 ? args[0] : "main";
 var shot = args.Length > 1 ? args[1] : null;
 double at = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 2.5;
+var size = args.Length > 3 ? args[3].Split('x').Select(int.Parse).ToArray() : new[] { 450, 1000 };
 
 var data = Path.Combine(Path.GetTempPath(), "hudshots-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(data);
@@ -25,7 +26,7 @@ Device.ForceOffline = state == "offline";
 Log.ToConsole = true;
 
 using var rt = Runtime.Create();
-var options = new HostOptions { Width = 450, Height = 1000, Title = "hud shots", ScreenshotFile = shot, ScreenshotAt = at };
+var options = new HostOptions { Width = size[0], Height = size[1], Title = "hud shots", ScreenshotFile = shot, ScreenshotAt = at };
 Screen.Width = options.Width;
 Screen.Height = options.Height;
 GameState.ResetAll();

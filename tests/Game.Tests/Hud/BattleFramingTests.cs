@@ -7,15 +7,84 @@ using Engine.UI;
 namespace DiceSiege.Tests.Hud;
 
 /// <summary>
-/// The battle HUD over the battle camera's view: the queue icons, the level title and the gear
-/// keep off both castles and their launchers, the health bars keep off the launchers and their
-/// cool-down gauges, and the icon row stays above the banner.
+/// The HUD over the battle camera's view. Before the battle the hint, the start button, the
+/// upgrade cards and the title row keep off the whole field, both castles and their launchers,
+/// and can be pressed. In the battle the queue icons, the level title and the gear keep off both
+/// castles and their launchers, the health bars keep off the launchers and their cool-down
+/// gauges, and the icon row stays above the banner.
 /// </summary>
 [Collection("game")]
 public sealed class BattleFramingTests
 {
     /// <summary>The default window, a phone a little wider than it, and a taller one.</summary>
     public static TheoryData<int, int> Windows => new() { { 450, 1000 }, { 390, 844 }, { 450, 1200 } };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_ready_screen_shows_the_field_and_both_castles_clear_of_the_panel_and_the_title_row(int width, int height)
+    {
+        int w0 = Screen.Width, h0 = Screen.Height;
+        try
+        {
+            Screen.Width = width;
+            Screen.Height = height;
+            Camera cam = null!;
+            // No gold: the cards show their video badges; with the first-session hint still up.
+            using var h = new HudScope(() => User.Instance.Data.gold = 0, onCreated: _ => cam = BattleScene.BuildCamera());
+            h.RunFor(3);
+
+            var v = h.View;
+            Assert.True(v.s2_show2.ActiveInHierarchy && v.mainHandViewObj.ActiveInHierarchy, "the pre-battle panel and the hint are up");
+            var pressable = new (string name, Button button)[]
+            {
+                (nameof(GameView.startGameBtn), v.startGameBtn), (nameof(GameView.m_addSworsmanBtn), v.m_addSworsmanBtn), (nameof(GameView.m_addCavalryBtn), v.m_addCavalryBtn),
+            };
+            var panel = pressable.SelectMany(b => Parts(b.button.GetComponent<RectTransform>()!).Select(r => (b.name, r)))
+                .Concat(Parts(v.s2_show2.GetComponent<RectTransform>()!).Select(r => ("hint", r)))
+                .Where(p => p.r.Width > 0 && p.r.Height > 0).ToList();
+            var topRow = v.m_levelTxt.Owner.Transform.Parent!.Owner;
+            var top = new[] { topRow.FindChild("LevelPill")!, v.goldText.Owner.Transform.Parent!.Owner, v.SetBtn.Owner }
+                .SelectMany(o => Parts(o.GetComponent<RectTransform>()!).Select(r => (o.Name, r))).ToList();
+            var screen = new Rect(0, 0, width, height);
+
+            var field = ScreenBox(cam, FieldPlan.ViewPoints());
+            Assert.True(Inside(field, screen), $"the field {field} leaves the {width}x{height} window");
+            foreach (bool player in new[] { true, false })
+            {
+                string side = player ? "player" : "enemy";
+                var castle = ScreenBox(cam, CastlePoints(player));
+                var launcher = ScreenBox(cam, LauncherPoints(player));
+                Assert.True(Inside(castle, screen) && Inside(launcher, screen), $"{side}'s castle {castle} or launcher {launcher} leaves the {width}x{height} window");
+                foreach (var (name, r) in panel.Concat(top))
+                {
+                    Assert.False(r.Overlaps(castle), $"{name} {r} covers the {side}'s castle {castle} in {width}x{height}");
+                    Assert.False(r.Overlaps(launcher), $"{name} {r} covers the {side}'s launcher {launcher} in {width}x{height}");
+                }
+            }
+            foreach (var (name, r) in panel.Concat(top))
+            {
+                Assert.False(r.Overlaps(field), $"{name} {r} covers the field {field} in {width}x{height}");
+                Assert.True(Inside(r, screen), $"{name} {r} leaves the {width}x{height} window");
+            }
+
+            // The banner shown with the HUD lies along the bottom of the reference screen; the panel stays above it.
+            var ads = AdOverlayLayout.For(width, height);
+            var banner = AdOverlayLayout.Banner(BannerAdSize.Width320Height50);
+            float bannerTop = height - (ads.OffsetY + banner.Y * ads.Scale);
+            foreach (var (name, r) in panel)
+                Assert.True(r.YMin >= bannerTop, $"{name} {r} reaches into the banner (top at {bannerTop:0}) in {width}x{height}");
+
+            foreach (var (name, _) in pressable)
+                Assert.True(h.Button(name) is { Interactable: true }, $"{name} cannot be pressed in {width}x{height}");
+            h.Press(nameof(GameView.startGameBtn));
+            Assert.Equal(1, h.Count(MsgTypeEnum.AddChangNeiRole));
+        }
+        finally
+        {
+            Screen.Width = w0;
+            Screen.Height = h0;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Windows))]

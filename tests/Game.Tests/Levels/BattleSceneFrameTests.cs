@@ -49,12 +49,16 @@ public sealed class BattleSceneFrameTests
             BattleScene.Build();
             var cam = Camera.Main!;
             g.Frames(2);
-            Assert.Equal(CameraAdjust.FitSize(BattleCamera.InitOrthoSize, 750, 1664, width, height), cam.OrthographicSize, 3);
+            var fit = cam.GetComponent<CameraAdjust>()!;
+            Assert.Equal(CameraAdjust.FitSize(BattleCamera.InitOrthoSize, 750, 1664, width, height), fit.factOrthoSize, 3);
 
-            foreach (var state in new[] { BattleCameraRig.StandState, BattleCameraRig.StartState })
+            foreach (var state in new[] { BattleCameraRig.StandState, BattleCameraRig.StartState, BattleCameraRig.StandState })
             {
                 cam.GetComponent<Animator>()!.Play(state);
                 g.RunFor(3);
+                // The battle shows the fitted size; before it the view may only be larger (the field drawn smaller over the panel).
+                if (state == BattleCameraRig.StartState) Assert.Equal(fit.factOrthoSize, cam.OrthographicSize, 3);
+                else Assert.True(cam.OrthographicSize >= fit.factOrthoSize - 1e-4f, $"{state} in {width}x{height}: size {cam.OrthographicSize} below the fit's {fit.factOrthoSize}");
                 foreach (var p in FieldPlan.ViewPoints())
                 {
                     var v = cam.WorldToViewportPoint(p);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Scene;
+using Engine.UI;
 
 namespace DiceSiege;
 
@@ -26,10 +27,20 @@ public static class BattleCamera
     public const float SideMargin = 0.02f;
 
     /// <summary>
-    /// Shares of the default window's height kept clear of the view points for the HUD: the level
-    /// title at the top, the queue icons above the banner at the bottom.
+    /// Shares of the default window's height kept clear of the view points for the HUD in battle:
+    /// the level title at the top, the queue icons above the banner at the bottom.
     /// </summary>
     public const float TopMargin = 0.085f, BottomMargin = 0.14f;
+
+    /// <summary>
+    /// What the view points keep clear of before a battle, in HUD canvas units: below the window's
+    /// top, the title row with the gold; above the reference screen's bottom edge (where the HUD
+    /// stands its pre-battle panel, over the banner), the hint, the start button and the upgrade
+    /// cards. So the field is drawn smaller and higher while they are up, and the player sees
+    /// their own castle before pressing start.
+    /// </summary>
+    public static float ReadyTopClear => -GameViewMainLayout.TopRowY + GameViewMainLayout.TopRowHeight + 32;
+    public static float ReadyBottomClear => GameViewMainLayout.ReadyPanelTop + 22;
 
     public static Quaternion Rotation => MathUtil.FromEuler(Pitch, 0, 0);
 
@@ -63,28 +74,44 @@ public static class BattleCamera
             var u = Vector3.Transform(Vector3.UnitY, q);
             var f = Vector3.Transform(Vector3.UnitZ, q);
             var centre = new Vector3(FieldPlan.CenterX, 0, FieldPlan.CenterZ);
-            // The band's middle sits this far below the window's middle (in world units).
-            float drop = (TopMargin - BottomMargin) * OrthoSizeFor(DefaultWidth, DefaultHeight);
-            return midR * r + (midU + drop) * u + (Vector3.Dot(centre, f) - Distance) * f;
+            return midR * r + (midU + Drop(TopMargin, BottomMargin)) * u + (Vector3.Dot(centre, f) - Distance) * f;
         }
+    }
+
+    /// <summary>
+    /// The stand pose for a window: how far it stands from the battle pose (world units) and how
+    /// much larger its view is than the camera fit's (never smaller). The view points fill the band
+    /// between <see cref="ReadyTopClear"/> and <see cref="ReadyBottomClear"/> as far as the width
+    /// allows, centred in it, so a taller window also draws the field larger.
+    /// </summary>
+    public static (Vector3 offset, float zoom) StandPose(float width, float height)
+    {
+        width = System.Math.Max(1, width);
+        height = System.Math.Max(1, height);
+        float canvas = Canvas.ScaleFor(width, height, Canvas.DefaultReferenceResolution);
+        float top = ReadyTopClear * canvas / height;
+        float bottom = 0.5f - (GameViewMainLayout.ReferenceHalfHeight - ReadyBottomClear) * canvas / height;
+        float fit = OrthoSizeFor(width, height);
+        float size = MathF.Max(fit, SizeBetween(top, bottom, width / height));
+        var up = Vector3.Transform(Vector3.UnitY, Rotation);
+        return (((top - bottom) * size - Drop(TopMargin, BottomMargin)) * up, size / fit);
     }
 
     /// <summary>
     /// The camera fit's base size: in the default window the whole width shows with its side
     /// margins, and the height between <see cref="TopMargin"/> and <see cref="BottomMargin"/>.
     /// </summary>
-    public static float InitOrthoSize
+    public static float InitOrthoSize => SizeBetween(TopMargin, BottomMargin) * (DefaultWidth / DefaultHeight) / (FitWidth / FitHeight);
+
+    /// <summary>The size that shows the view points between the two margins (shares of the window's height), by default in the default window.</summary>
+    private static float SizeBetween(float top, float bottom, float aspect = DefaultWidth / DefaultHeight)
     {
-        get
-        {
-            var (halfW, halfH, _, _) = Extent(FieldPlan.ViewPoints(), Rotation);
-            float aspect = DefaultWidth / DefaultHeight;
-            float byWidth = halfW / (1 - 2 * SideMargin) / aspect;
-            float byHeight = halfH / (1 - TopMargin - BottomMargin);
-            float size = MathF.Max(byWidth, byHeight);
-            return size * aspect / (FitWidth / FitHeight);
-        }
+        var (halfW, halfH, _, _) = Extent(FieldPlan.ViewPoints(), Rotation);
+        return MathF.Max(halfW / (1 - 2 * SideMargin) / aspect, halfH / (1 - top - bottom));
     }
+
+    /// <summary>Where the battle camera looks, along the screen's up from the view points' middle, to put them in the band between the margins of the default window (world units; below it when the bottom margin is the larger).</summary>
+    private static float Drop(float top, float bottom) => (top - bottom) * SizeBetween(top, bottom);
 
     /// <summary>The size the camera fit gives for a window (the visible width stays that of the reference screen).</summary>
     public static float OrthoSizeFor(float width, float height) =>

@@ -1,14 +1,16 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Rendering;
 using Engine.Scene;
 
 namespace DiceSiege;
 
 /// <summary>
 /// Moves the battle camera between its two animation states: "cameraStand" (before a battle,
-/// looking a little nearer the player's army) and "cameraStart" (the battle, the whole field
-/// centred). Eases in real time so the glide also runs while the game's time is paused.
+/// drawn a little smaller and higher so the upgrade cards and the start button leave the player's
+/// castle in sight) and "cameraStart" (the battle, the whole field centred at the size the camera
+/// fit gave). Eases in real time so the glide also runs while the game's time is paused.
 /// </summary>
 public class BattleCameraRig : Behaviour
 {
@@ -18,11 +20,17 @@ public class BattleCameraRig : Behaviour
     /// <summary>The battle pose; the stand pose is this moved by <see cref="StandOffset"/>.</summary>
     public Vector3 BasePosition;
     public Vector3 StandOffset;
+    /// <summary>The stand pose's orthographic size over the battle's (1 keeps the size).</summary>
+    public float StandZoom = 1f;
     /// <summary>Seconds for most of the glide.</summary>
     public float Ease = 0.6f;
 
     private Animator? _animator;
+    private Camera? _camera;
     private Vector3 _offset;
+    private float _zoom = 1f;
+    /// <summary>The battle's size: what the camera fit set, taken at the first placement.</summary>
+    private float _baseSize;
     private bool _placed;
 
     public static AnimatorController BuildController()
@@ -34,21 +42,33 @@ public class BattleCameraRig : Behaviour
         return c;
     }
 
-    protected override void Start() => _animator = GetComponent<Animator>();
+    protected override void Start()
+    {
+        _animator = GetComponent<Animator>();
+        _camera = GetComponent<Camera>();
+    }
 
     protected override void LateUpdate()
     {
-        var target = _animator != null && _animator.IsInState(StartState) ? Vector3.Zero : StandOffset;
+        bool battle = _animator != null && _animator.IsInState(StartState);
+        var target = battle ? Vector3.Zero : StandOffset;
+        float targetZoom = battle ? 1f : StandZoom;
         if (!_placed)
         {
+            // The fit has run by now (its start comes before any late update).
+            var fit = GetComponent<CameraAdjust>();
+            _baseSize = fit != null && fit.factOrthoSize > 0 ? fit.factOrthoSize : _camera?.OrthographicSize ?? 0;
             _offset = target;
+            _zoom = targetZoom;
             _placed = true;
         }
         else
         {
             float k = 1 - MathF.Exp(-Runtime.Current.UnscaledDeltaTime * 4.6f / MathF.Max(0.01f, Ease));
             _offset = Vector3.Lerp(_offset, target, k);
+            _zoom += (targetZoom - _zoom) * k;
         }
         Transform.Position = BasePosition + _offset;
+        if (_camera != null && _baseSize > 0) _camera.OrthographicSize = _baseSize * _zoom;
     }
 }

@@ -44,10 +44,7 @@ public static class BattleScene
         o.AddComponent<Animator>().Controller = BattleCameraRig.BuildController();
         var rig = o.AddComponent<BattleCameraRig>();
         rig.BasePosition = o.Transform.Position;
-        rig.StandOffset = -o.Transform.Up * StandShift;
+        (rig.StandOffset, rig.StandZoom) = BattleCamera.StandPose(Screen.Width, Screen.Height);
         return cam;
     }
-
-    /// <summary>How far the pre-battle view sits toward the player's end (world units along the screen's up).</summary>
-    public const float StandShift = 0.6f;
 }

@@ -24,22 +24,44 @@ public static class GameViewMainLayout
         v.s1_show1 = s1.Owner;
         v.goldText = GoldPill(s1.Transform, "GoldPill");
 
-        var hand = Fill(root, "MainHandView");
+        // The pre-battle panel and the hint stand on the bottom of the reference screen, which is
+        // where the banner lies in every window; the camera's stand pose keeps the field above them.
+        var hand = ReadyBase(root, "MainHandView");
         v.mainHandViewObj = hand.Owner;
         v.startGameBtn = StartButton(hand.Transform);
-        v.m_addSworsmanBtn = UpgradeCard(hand.Transform, "AddSworsmanBtn", "Swordsmen", GameViewArt.SwordPlus, GameViewArt.Blue, new Vector2(-172, 196));
-        v.m_addCavalryBtn = UpgradeCard(hand.Transform, "AddCdBtn", "Fast Reload", GameViewArt.Stopwatch, GameViewArt.Orange, new Vector2(172, 196));
+        v.m_addSworsmanBtn = UpgradeCard(hand.Transform, "AddSworsmanBtn", "Swordsmen", GameViewArt.SwordPlus, GameViewArt.Blue, new Vector2(-CardX, CardsY));
+        v.m_addCavalryBtn = UpgradeCard(hand.Transform, "AddCdBtn", "Fast Reload", GameViewArt.Stopwatch, GameViewArt.Orange, new Vector2(CardX, CardsY));
         // The archer upgrade has no handler: its card is kept for the HUD's lookups but never shown.
-        v.m_addArcherBtn = UpgradeCard(hand.Transform, "AddArcherBtn", "Archers", GameViewArt.SwordPlus, GameViewArt.Green, new Vector2(0, 420));
+        v.m_addArcherBtn = UpgradeCard(hand.Transform, "AddArcherBtn", "Archers", GameViewArt.SwordPlus, GameViewArt.Green, new Vector2(0, StartY + StartHeight + 20));
         v.m_addArcherBtn.Owner.SetActive(false);
 
         // A first-session hint over the start button; it goes at the first battle.
-        var s2 = Fill(root, "FirstHint");
+        var s2 = ReadyBase(root, "FirstHint");
         v.s2_show2 = s2.Owner;
-        var bubble = Card(s2.Transform, "Bubble", GameViewArt.Cream, Bottom, new Vector2(0, 600), new Vector2(520, 96), radius: 30);
-        Text(bubble.Transform, "Text", "Upgrade, then battle!", 34, Center, Vector2.Zero, new Vector2(490, 80), TextDark, outline: false);
-        Picture(s2.Transform, "Arrow", GameViewArt.ArrowDown, GameViewArt.Cream, Bottom, new Vector2(0, 528), new Vector2(50, 56));
+        Picture(s2.Transform, "Arrow", GameViewArt.ArrowDown, GameViewArt.Cream, Bottom, new Vector2(0, ArrowY), new Vector2(40, 30));
+        var bubble = Card(s2.Transform, "Bubble", GameViewArt.Cream, Bottom, new Vector2(0, ArrowY + 32), new Vector2(440, HintHeight), radius: 26);
+        Text(bubble.Transform, "Text", "Upgrade, then battle!", 30, Center, Vector2.Zero, new Vector2(420, 54), TextDark, outline: false);
     }
+
+    /// <summary>Half the reference screen's height: its bottom edge lies this far below the canvas centre.</summary>
+    public static float ReferenceHalfHeight => Canvas.DefaultReferenceResolution.Y / 2;
+
+    /// <summary>Bottom of the upgrade cards above the reference screen's bottom (clear of the 50-unit banner), their height and their centres' distance from the middle.</summary>
+    public const float CardsY = 64, CardHeight = 148, CardX = 180;
+
+    /// <summary>Bottom of the start button above the reference screen's bottom, and its size.</summary>
+    public const float StartY = CardsY + CardHeight + 16, StartHeight = 112;
+    public static readonly Vector2 StartSize = new(420, StartHeight);
+
+    /// <summary>The hint's arrow just over the start button, the bubble over the arrow.</summary>
+    private const float ArrowY = StartY + StartHeight + 2, HintHeight = 62;
+
+    /// <summary>Top of the pre-battle panel with its hint, above the reference screen's bottom: the battle camera's stand pose keeps the field above it.</summary>
+    public const float ReadyPanelTop = ArrowY + 32 + HintHeight;
+
+    /// <summary>A group whose point is the middle of the reference screen's bottom edge: its children are placed from there up.</summary>
+    private static RectTransform ReadyBase(Transform root, string name) =>
+        Node(root, name, Center, new Vector2(0, -ReferenceHalfHeight), Vector2.Zero);
 
     /// <summary>The top row (gold, level, gear): its top edge below the canvas top, and its height.</summary>
     public const float TopRowY = -26, TopRowHeight = 84;
@@ -54,8 +76,8 @@ public static class GameViewMainLayout
 
     private static Button StartButton(Transform parent)
     {
-        var b = Face(parent, "StartGameBtn", GameViewArt.Green, Bottom, new Vector2(0, 372), new Vector2(480, 150), radius: 40);
-        Text(b.Transform, "Text", "BATTLE!", 80, Center, new Vector2(0, 8), new Vector2(440, 110));
+        var b = Face(parent, "StartGameBtn", GameViewArt.Green, Bottom, new Vector2(0, StartY), StartSize, radius: 36);
+        Text(b.Transform, "Text", "BATTLE!", 68, Center, new Vector2(0, 6), new Vector2(390, 92));
         return b;
     }
 
@@ -65,19 +87,19 @@ public static class GameViewMainLayout
     /// </summary>
     private static Button UpgradeCard(Transform parent, string name, string title, Sprite emblem, UiColor color, Vector2 pos)
     {
-        var card = Face(parent, name, color, Bottom, pos, new Vector2(316, 196), radius: 32);
+        var card = Face(parent, name, color, Bottom, pos, new Vector2(340, CardHeight), radius: 30);
         var t = card.Transform;
-        Picture(t, "Emblem", emblem, UiColor.White, Center, new Vector2(-92, 30), new Vector2(100, 100));
-        Text(t, "Title", title, 34, Center, new Vector2(48, 52), new Vector2(200, 44));
-        Text(t, "addPowerText", "LVL 1", 38, Center, new Vector2(48, 10), new Vector2(200, 46), GameViewArt.Cream);
+        Picture(t, "Emblem", emblem, UiColor.White, Center, new Vector2(-110, 22), new Vector2(84, 84));
+        Text(t, "Title", title, 32, Center, new Vector2(44, 44), new Vector2(230, 38));
+        Text(t, "addPowerText", "LVL 1", 34, Center, new Vector2(44, 6), new Vector2(230, 40), GameViewArt.Cream);
 
-        var price = Pill(t, "removeTxtObj", Center, new Vector2(0, -56), new Vector2(256, 62));
-        Picture(price.Transform, "Coin", GameViewArt.Coin, UiColor.White, new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(56, 56));
-        Text(price.Transform, "addPowerGlobText", "0", 40, Center, new Vector2(24, 0), new Vector2(180, 54), GameViewArt.Gold);
+        var price = Pill(t, "removeTxtObj", Center, new Vector2(0, -44), new Vector2(300, 48));
+        Picture(price.Transform, "Coin", GameViewArt.Coin, UiColor.White, new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(44, 44));
+        Text(price.Transform, "addPowerGlobText", "0", 36, Center, new Vector2(20, 0), new Vector2(200, 44), GameViewArt.Gold);
 
-        var video = Pill(t, "vido", Center, new Vector2(0, -56), new Vector2(256, 62));
-        Picture(video.Transform, "Badge", GameViewArt.Video, UiColor.White, new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(70, 52));
-        Text(video.Transform, "Free", "FREE", 38, Center, new Vector2(30, 0), new Vector2(160, 54));
+        var video = Pill(t, "vido", Center, new Vector2(0, -44), new Vector2(300, 48));
+        Picture(video.Transform, "Badge", GameViewArt.Video, UiColor.White, new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(56, 42));
+        Text(video.Transform, "Free", "FREE", 34, Center, new Vector2(24, 0), new Vector2(160, 44));
         video.Owner.SetActive(false);
         return card;
     }
