@@ -43,7 +43,7 @@ public static class AnalyticsSdk
     public static bool HasKeys { get { lock (Gate) return _hasKeys; } }
 
     /// <summary>How many recorded events stay in memory (the file keeps them all).</summary>
-    public const int MemoryLimit = 4096;
+    public const int MemoryLimit = 256;
 
     /// <summary>The latest recorded events (at most <see cref="MemoryLimit"/>), oldest first.</summary>
     public static IReadOnlyList<AnalyticsEvent> Events { get { lock (Gate) return Recorded.ToArray(); } }

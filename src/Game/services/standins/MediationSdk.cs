@@ -35,6 +35,8 @@ public static class MediationSdk
     // Requests made before the SDK (or the unit's plug-ins) were ready; they start once it is.
     private static readonly List<(string unit, Format format)> Deferred = new();
     private static readonly List<(string unit, string what)> Calls = new();
+    /// <summary>How many of the latest calls the in-memory log keeps.</summary>
+    internal const int CallLogLimit = 256;
     private static int _impressionSeq;
 
     static MediationSdk()
@@ -380,7 +382,7 @@ public static class MediationSdk
     private static void Record(string unit, string what)
     {
         // Bounded, so a long autoplay run does not grow it without end.
-        if (Calls.Count >= 4096) Calls.RemoveRange(0, 2048);
+        if (Calls.Count >= CallLogLimit) Calls.RemoveRange(0, CallLogLimit / 2);
         Calls.Add((unit, what));
     }
 
