@@ -12,7 +12,9 @@ public sealed class GameBench : IBenchmark
 {
     public string Name => "game";
 
-    private const int SpeedLevels = 6;
+    private const int SpeedLevels = 12;
+    // The first levels of a process pay for compiling the game's code; these come after that.
+    private const int WarmFrom = 7;
     private static readonly int[] Crowds = { 200, 1000, 2000 };
 
     public IEnumerable<string> Run()
@@ -74,7 +76,12 @@ public sealed class GameBench : IBenchmark
         if (ends.Count > 2)
         {
             double g2 = ends[^1].game - ends[1].game, w2 = ends[^1].wall - ends[1].wall;
-            yield return $"  levels 2-{ends.Count - 1} only (warm): {g2:0.0} s game in {w2:0.00} s wall: {g2 / w2:0}x real time (aim 200x)";
+            yield return $"  levels 2-{ends.Count - 1} only: {g2:0.0} s game in {w2:0.00} s wall: {g2 / w2:0}x real time";
+        }
+        if (ends.Count > WarmFrom)
+        {
+            double g3 = ends[^1].game - ends[WarmFrom - 1].game, w3 = ends[^1].wall - ends[WarmFrom - 1].wall;
+            yield return $"  levels {WarmFrom}-{ends.Count - 1} (warm: the game's code compiled and optimised): {g3:0.0} s game in {w3:0.00} s wall: {g3 / w3:0}x real time (aim 200x)";
         }
         yield return $"  per level (game s / wall s): {string.Join(", ", ends.Zip(ends.Skip(1), (a, b) => $"{b.game - a.game:0.0}/{b.wall - a.wall:0.00}"))}";
         yield return $"  battle frames alone: {battleWatch.Elapsed.TotalMilliseconds * 1000 / System.Math.Max(1, battleFrames):0} us a frame, {battleFrames * GameBenchRig.Dt / battleWatch.Elapsed.TotalSeconds:0}x real time";
