@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Text;
 using Engine.Platform;
 using Engine.Rendering.Gpu;
 using Raylib_cs;
@@ -23,8 +21,6 @@ public static class Fonts
     private static readonly SortedSet<int> Codepoints = new();
     private static readonly Dictionary<int, Font> Loaded = new(); // 0 regular, 1 bold, 2 cjk
     private static readonly FontRelease Releaser = new();
-    private static string? _regularFile, _boldFile, _cjkFile;
-    private static bool _searched;
     private static int _loadedVersion, _version;
 
     static Fonts()
@@ -33,11 +29,11 @@ public static class Fonts
         foreach (var r in Symbols.EnumerateRunes()) Codepoints.Add(r.Value);
     }
 
-    public static string? RegularFile { get { Search(); return _regularFile; } }
-    public static string? BoldFile { get { Search(); return _boldFile; } }
+    public static string? RegularFile => FontFiles.Regular;
+    public static string? BoldFile => FontFiles.Bold;
 
     /// <summary>A font with Chinese glyphs, if the machine has one.</summary>
-    public static string? CjkFile { get { Search(); return _cjkFile; } }
+    public static string? CjkFile => FontFiles.Cjk;
 
     /// <summary>Makes sure the characters of <paramref name="text"/> are in the loaded fonts (reloads them if some were missing).</summary>
     public static void AddCharacters(string text)
@@ -116,58 +112,6 @@ public static class Fonts
             Log.Warning($"font {file} could not be loaded; using the built-in font");
         }
         return Raylib.GetFontDefault();
-    }
-
-    private static void Search()
-    {
-        if (_searched) return;
-        _searched = true;
-        _regularFile = Match("DejaVu Sans") ?? FirstExisting("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "C:/Windows/Fonts/arial.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf");
-        _boldFile = Match("DejaVu Sans:bold") ?? FirstExisting("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "C:/Windows/Fonts/arialbd.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf");
-        _cjkFile = FirstLine(Run("fc-list", ":lang=zh", "file"));
-        if (_cjkFile != null) _cjkFile = _cjkFile.TrimEnd(':', ' ');
-    }
-
-    private static string? Match(string pattern)
-    {
-        var file = Run("fc-match", "-f", "%{file}", pattern)?.Trim();
-        return !string.IsNullOrEmpty(file) && File.Exists(file) && IsTrueType(file) ? file : null;
-    }
-
-    // raylib reads TrueType and OpenType outlines; fontconfig may also answer with bitmap formats.
-    private static bool IsTrueType(string file) =>
-        file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)
-        || file.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase);
-
-    private static string? FirstExisting(params string[] files) => files.FirstOrDefault(File.Exists);
-
-    private static string? FirstLine(string? text)
-    {
-        if (string.IsNullOrWhiteSpace(text)) return null;
-        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            var f = line.TrimEnd(':');
-            if (File.Exists(f) && IsTrueType(f)) return f;
-        }
-        return null;
-    }
-
-    private static string? Run(string exe, params string[] args)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, StandardOutputEncoding = Encoding.UTF8 };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi);
-            if (p == null) return null;
-            var output = p.StandardOutput.ReadToEndAsync();
-            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
-            return output.Result;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null; // no fontconfig on this system
-        }
     }
 
     private sealed class FontRelease : IGpuResource

@@ -30,7 +30,7 @@ public class FontsTests
         {
             if (f == null) continue; // machines without fontconfig fall back to raylib's font
             Assert.True(File.Exists(f), f);
-            Assert.Matches(@"\.(ttf|otf|ttc)$", f.ToLowerInvariant());
+            Assert.Matches(@"\.(ttf|otf)$", f.ToLowerInvariant());
         }
     }
 }

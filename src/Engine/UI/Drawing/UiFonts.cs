@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text;
 using Engine.Platform;
 using Raylib_cs;
 
@@ -107,42 +105,10 @@ internal static class UiFonts
     {
         if (_resolved) return;
         _resolved = true;
-        _bold = Match("DejaVu Sans:bold");
-        _regular = Match("DejaVu Sans");
-        _cjk = FirstUsable(Run("fc-list", ":lang=zh", "-f", "%{file}\n"));
+        _bold = Engine.Rendering.FontFiles.Bold;
+        _regular = Engine.Rendering.FontFiles.Regular;
+        _cjk = Engine.Rendering.FontFiles.Cjk;
         if (_bold == null && _regular == null) Log.Warning("no TrueType font found through fontconfig; labels use raylib's built-in font");
         else Log.Info($"UI fonts: {_bold ?? _regular}{(_cjk != null ? $", Chinese: {_cjk}" : ", no Chinese font")}");
-    }
-
-    private static string? Match(string pattern) => FirstUsable(Run("fc-match", "-f", "%{file}", pattern));
-
-    /// <summary>The first listed file that raylib can read (it reads .ttf and .otf, not collections).</summary>
-    private static string? FirstUsable(string? output)
-    {
-        if (output == null) return null;
-        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            var ext = Path.GetExtension(line).ToLowerInvariant();
-            if ((ext == ".ttf" || ext == ".otf") && File.Exists(line)) return line;
-        }
-        return null;
-    }
-
-    private static string? Run(string program, params string[] args)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, StandardOutputEncoding = Encoding.UTF8 };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi);
-            if (p == null) return null;
-            var text = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
-            return p.ExitCode == 0 ? text : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
     }
 }
