@@ -29,7 +29,7 @@ public static class AttributionSdk
     public static bool HasKey { get { lock (Gate) return _hasKey; } }
 
     /// <summary>How many received events stay in memory.</summary>
-    public const int MemoryLimit = 256;
+    public const int MemoryLimit = 1024;
 
     /// <summary>The latest events received (at most <see cref="MemoryLimit"/>), oldest first.</summary>
     public static IReadOnlyList<AttributionEvent> Events { get { lock (Gate) return Sent.ToArray(); } }
