@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 
 namespace Engine.UI.Drawing;
 
@@ -23,7 +24,7 @@ public sealed class SpritePainter
         _px = new float[width * height * 4];
     }
 
-    public SpritePainter RoundedRect(float x, float y, float w, float h, float radius, UiColor color, UiColor? bottom = null, float softness = 1f)
+    public SpritePainter RoundedRect(float x, float y, float w, float h, float radius, Color color, Color? bottom = null, float softness = 1f)
     {
         var c = new Vector2(x + w / 2, y + h / 2);
         var half = new Vector2(w / 2, h / 2);
@@ -35,17 +36,17 @@ public sealed class SpritePainter
         }, color, bottom, softness);
     }
 
-    public SpritePainter Circle(float cx, float cy, float radius, UiColor color, UiColor? bottom = null, float softness = 1f) =>
+    public SpritePainter Circle(float cx, float cy, float radius, Color color, Color? bottom = null, float softness = 1f) =>
         Shape(cx - radius, cy - radius, radius * 2, radius * 2, p => Vector2.Distance(p, new Vector2(cx, cy)) - radius, color, bottom, softness);
 
-    public SpritePainter Ring(float cx, float cy, float radius, float thickness, UiColor color)
+    public SpritePainter Ring(float cx, float cy, float radius, float thickness, Color color)
     {
         float o = radius + thickness / 2;
         return Shape(cx - o, cy - o, o * 2, o * 2, p => Math.Abs(Vector2.Distance(p, new Vector2(cx, cy)) - radius) - thickness / 2, color, null, 1f);
     }
 
     /// <summary>A thick line with round ends.</summary>
-    public SpritePainter Line(Vector2 a, Vector2 b, float width, UiColor color)
+    public SpritePainter Line(Vector2 a, Vector2 b, float width, Color color)
     {
         float r = width / 2;
         var min = Vector2.Min(a, b) - new Vector2(r);
@@ -54,7 +55,7 @@ public sealed class SpritePainter
     }
 
     /// <summary>Any simple polygon (points in order, either winding).</summary>
-    public SpritePainter Polygon(ReadOnlySpan<Vector2> points, UiColor color, UiColor? bottom = null)
+    public SpritePainter Polygon(ReadOnlySpan<Vector2> points, Color color, Color? bottom = null)
     {
         if (points.Length < 3) return this;
         var pts = points.ToArray();
@@ -77,7 +78,7 @@ public sealed class SpritePainter
     }
 
     /// <summary>A five-pointed star (rewards, ratings).</summary>
-    public SpritePainter Star(float cx, float cy, float outer, float inner, UiColor color, UiColor? bottom = null)
+    public SpritePainter Star(float cx, float cy, float outer, float inner, Color color, Color? bottom = null)
     {
         Span<Vector2> pts = stackalloc Vector2[10];
         for (int i = 0; i < 10; i++)
@@ -93,7 +94,7 @@ public sealed class SpritePainter
     /// Blends a shape given by its signed distance (negative inside) over the picture. The edge is
     /// anti-aliased over <paramref name="softness"/> pixels (larger values make soft shadows).
     /// </summary>
-    public SpritePainter Shape(float x, float y, float w, float h, Func<Vector2, float> distance, UiColor top, UiColor? bottom, float softness)
+    public SpritePainter Shape(float x, float y, float w, float h, Func<Vector2, float> distance, Color top, Color? bottom, float softness)
     {
         softness = Math.Max(softness, 0.01f);
         int x0 = Math.Max(0, (int)MathF.Floor(x - softness - 1)), y0 = Math.Max(0, (int)MathF.Floor(y - softness - 1));
@@ -102,7 +103,7 @@ public sealed class SpritePainter
         for (int py = y0; py < y1; py++)
         {
             float t = h > 0 ? Math.Clamp((py + 0.5f - y) / h, 0, 1) : 0;
-            var col = UiColor.Lerp(top, bot, t);
+            var col = Color.Lerp(top, bot, t);
             for (int px = x0; px < x1; px++)
             {
                 float d = distance(new Vector2(px + 0.5f, py + 0.5f));
@@ -115,7 +116,7 @@ public sealed class SpritePainter
         return this;
     }
 
-    private void Blend(int x, int y, UiColor c, float cover)
+    private void Blend(int x, int y, Color c, float cover)
     {
         int i = (y * Width + x) * 4;
         float a = c.A * cover;
@@ -144,10 +145,10 @@ public sealed class SpritePainter
         var bytes = new byte[Width * Height * 4];
         for (int p = 0; p < Width * Height; p++)
         {
-            bytes[p * 4] = UiColor.ToByte(rgb[p * 3]);
-            bytes[p * 4 + 1] = UiColor.ToByte(rgb[p * 3 + 1]);
-            bytes[p * 4 + 2] = UiColor.ToByte(rgb[p * 3 + 2]);
-            bytes[p * 4 + 3] = UiColor.ToByte(_px[p * 4 + 3]);
+            bytes[p * 4] = Color.ToByte(rgb[p * 3]);
+            bytes[p * 4 + 1] = Color.ToByte(rgb[p * 3 + 1]);
+            bytes[p * 4 + 2] = Color.ToByte(rgb[p * 3 + 2]);
+            bytes[p * 4 + 3] = Color.ToByte(_px[p * 4 + 3]);
         }
         return bytes;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Platform;
 using Raylib_cs;
+using Color = Engine.Rendering.Color;
 
 namespace Engine.UI.Drawing;
 
@@ -25,7 +26,7 @@ internal static class UiDraw
     }
 
     /// <summary>Draws triangles (three vertices each) given in a rectangle's space.</summary>
-    public static void Triangles(UiTexture texture, Matrix3x2 toCanvas, float scale, List<UiVertex> mesh, UiColor color)
+    public static void Triangles(UiTexture texture, Matrix3x2 toCanvas, float scale, List<UiVertex> mesh, Color color)
     {
         uint id = texture.TextureId();
         var c = color.ToRaylib();
@@ -45,7 +46,7 @@ internal static class UiDraw
         Rlgl.SetTexture(0);
     }
 
-    private static void Emit(in UiVertex v, Matrix3x2 m, float scale, Color c)
+    private static void Emit(in UiVertex v, Matrix3x2 m, float scale, Raylib_cs.Color c)
     {
         var p = ToWindow(Vector2.Transform(v.Position, m), scale);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);

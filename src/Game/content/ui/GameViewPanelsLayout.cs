@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 using Engine.UI;
+using Color = Engine.Rendering.Color;
 using static DiceSiege.GameViewKit;
 
 namespace DiceSiege;
@@ -15,7 +16,7 @@ public static class GameViewPanelsLayout
     {
         // In the top row with the level and the gold, centred on it.
         var gear = Round(root, "SetBtn", GameViewArt.BlueDark, TopRight, new Vector2(-20, GameViewMainLayout.TopRowY + 4), 92);
-        Picture(gear.Transform, "Gear", GameViewArt.Gear, UiColor.White, Center, Vector2.Zero, new Vector2(64, 64));
+        Picture(gear.Transform, "Gear", GameViewArt.Gear, Color.White, Center, Vector2.Zero, new Vector2(64, 64));
         v.SetBtn = gear;
 
         var panel = Card(root, "SetGoObj", GameViewArt.Cream, TopRight, new Vector2(-20, -128), new Vector2(340, 300), radius: 32);
@@ -33,15 +34,15 @@ public static class GameViewPanelsLayout
     private static Button Toggle(Transform parent, string name, string yes, string no, Sprite onSprite, Sprite offSprite, Vector2 pos)
     {
         var b = Round(parent, name, GameViewArt.Blue, Center, pos, 96);
-        Picture(b.Transform, yes, onSprite, UiColor.White, Center, Vector2.Zero, new Vector2(70, 70));
-        var off = Picture(b.Transform, no, offSprite, UiColor.White, Center, Vector2.Zero, new Vector2(70, 70));
+        Picture(b.Transform, yes, onSprite, Color.White, Center, Vector2.Zero, new Vector2(70, 70));
+        var off = Picture(b.Transform, no, offSprite, Color.White, Center, Vector2.Zero, new Vector2(70, 70));
         off.Owner.SetActive(false);
         return b;
     }
 
     public static void BuildNotice(Transform root, GameView v)
     {
-        var notice = Dim(root, "NoticeObj", new UiColor(0.02f, 0.05f, 0.15f, 0.75f));
+        var notice = Dim(root, "NoticeObj", new Color(0.02f, 0.05f, 0.15f, 0.75f));
         var t = notice.Transform;
         var card = Card(t, "Card", GameViewArt.Cream, Center, new Vector2(0, 40), new Vector2(660, 860));
         var c = card.Transform;
@@ -61,8 +62,8 @@ public static class GameViewPanelsLayout
 
     public static void BuildWaiting(Transform root, GameView v)
     {
-        var wait = Dim(root, "WatileView", new UiColor(0.01f, 0.03f, 0.1f, 0.6f));
-        var spinner = Picture(wait.Transform, "WatileImage", GameViewArt.Spinner, UiColor.White, Center, new Vector2(0, 40), new Vector2(170, 170));
+        var wait = Dim(root, "WatileView", new Color(0.01f, 0.03f, 0.1f, 0.6f));
+        var spinner = Picture(wait.Transform, "WatileImage", GameViewArt.Spinner, Color.White, Center, new Vector2(0, 40), new Vector2(170, 170));
         Text(wait.Transform, "Text", "Loading...", 44, Center, new Vector2(0, -110), new Vector2(400, 60));
         wait.Owner.SetActive(false);
         v.WatileView = wait.Owner;
