@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Platform;
+using Engine.Rendering.Textures;
 using Raylib_cs;
 using Color = Engine.Rendering.Color;
 
@@ -26,9 +27,9 @@ internal static class UiDraw
     }
 
     /// <summary>Draws triangles (three vertices each) given in a rectangle's space.</summary>
-    public static void Triangles(UiTexture texture, Matrix3x2 toCanvas, float scale, List<UiVertex> mesh, Color color)
+    public static void Triangles(Texture texture, Matrix3x2 toCanvas, float scale, List<UiVertex> mesh, Color color)
     {
-        uint id = texture.TextureId();
+        uint id = texture.GpuId();
         var c = color.ToRaylib();
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
