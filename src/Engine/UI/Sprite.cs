@@ -35,9 +35,14 @@ public sealed class Sprite
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a sprite needs a positive size");
         if (rgba.Length != width * height * 4) throw new ArgumentException($"expected {width * height * 4} bytes, got {rgba.Length}", nameof(rgba));
+        return FromPixels(name, width, height, MemoryMarshal.Cast<byte, Color32>(rgba), border);
+    }
+
+    internal static Sprite FromPixels(string name, int width, int height, ReadOnlySpan<Color32> pixels, Vector4 border)
+    {
         // Mipmaps keep sprites clean when drawn much smaller than their pixels; clamping keeps a
         // nine-slice edge from picking up the opposite side.
-        var texture = new Texture(width, height, MemoryMarshal.Cast<byte, Color32>(rgba), name)
+        var texture = new Texture(width, height, pixels, name)
         {
             Filter = TextureFilter.Trilinear,
             Wrap = TextureWrap.Clamp,

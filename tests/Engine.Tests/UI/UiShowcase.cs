@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Audio.Synthesis;
 using Engine.Inputs;
+using Engine.Rendering.Textures;
 using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Drawing;
@@ -33,7 +34,7 @@ public static class UiShowcase
         var canvas = Ui.Canvas("ShowcaseCanvas");
         var root = canvas.Transform;
 
-        var sky = new SpritePainter(4, 256).RoundedRect(0, 0, 4, 256, 0, Sky, Grass).ToSprite("sky");
+        var sky = new Canvas2D(4, 256).RoundedRect(0, 0, 4, 256, 0, Sky, Grass).ToSprite("sky");
         Ui.Image(root, "Background", Color.White, sky).RectTransform.Stretch();
 
         // Top bar: level on the left, gold on the right, both hanging from the top edge.
@@ -65,7 +66,7 @@ public static class UiShowcase
 
         var stars = Ui.Node(panel.Transform, "Stars").Place(new(0.5f, 1), new(0, -150), new(420, 110));
         stars.Pivot = new(0.5f, 1);
-        var starSprite = new SpritePainter(128, 128).Star(64, 68, 62, 27, Color.White).ToSprite("star");
+        var starSprite = new Canvas2D(128, 128).Star(64, 68, 62, 27, Color.White).ToSprite("star");
         for (int i = 0; i < 3; i++)
         {
             var s = Ui.Image(stars.Transform, $"Star{i}", i < 2 ? Gold : Ink.WithAlpha(0.2f), starSprite);
@@ -116,7 +117,7 @@ public static class UiShowcase
 
     private static Image CoinIcon(Transform parent, int size)
     {
-        var sprite = new SpritePainter(128, 128)
+        var sprite = new Canvas2D(128, 128)
             .Circle(64, 66, 60, Color.FromHex("#C98A12"))
             .Circle(64, 62, 58, Color.FromHex("#FFD84A"), Color.FromHex("#F2A81D"))
             .Ring(64, 62, 42, 6, Color.FromHex("#FFF1A8").WithAlpha(0.8f))

@@ -1,3 +1,4 @@
+using Engine.Rendering.Textures;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.UI.Drawing;
@@ -18,7 +19,7 @@ public static class LoadingFrames
     public static Sprite[] Build()
     {
         int rows = (Count + Columns - 1) / Columns;
-        var p = new SpritePainter(Columns * Size, rows * Size);
+        var p = new Canvas2D(Columns * Size, rows * Size);
         for (int f = 0; f < Count; f++)
         {
             float x0 = f % Columns * Size, y0 = f / Columns * Size;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering.Textures;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.UI.Drawing;
@@ -9,7 +10,7 @@ namespace DiceSiege;
 /// square (faces seen at an angle) and a die drawn as a cube in three-quarter view.</summary>
 public static class PainterShapes
 {
-    public static SpritePainter Ellipse(this SpritePainter p, float cx, float cy, float rx, float ry, Color color, Color? bottom = null, float softness = 1f)
+    public static Canvas2D Ellipse(this Canvas2D p, float cx, float cy, float rx, float ry, Color color, Color? bottom = null, float softness = 1f)
     {
         float k = MathF.Min(rx, ry);
         return p.Shape(cx - rx, cy - ry, rx * 2, ry * 2, q =>
@@ -20,7 +21,7 @@ public static class PainterShapes
     }
 
     /// <summary>A thick arc of a circle between two angles (radians, 0 along +x, y down), with round ends.</summary>
-    public static SpritePainter Arc(this SpritePainter p, float cx, float cy, float radius, float from, float to, float width, Color color)
+    public static Canvas2D Arc(this Canvas2D p, float cx, float cy, float radius, float from, float to, float width, Color color)
     {
         var c = new Vector2(cx, cy);
         var a = c + radius * new Vector2(MathF.Cos(from), MathF.Sin(from));
@@ -39,7 +40,7 @@ public static class PainterShapes
     public static Vector2 OnFace(Vector2 origin, Vector2 u, Vector2 v, float a, float b) => origin + a * u + b * v;
 
     /// <summary>A disc on a face seen at an angle (an ellipse in the picture), as a polygon.</summary>
-    public static SpritePainter FaceDot(this SpritePainter p, Vector2 origin, Vector2 u, Vector2 v, float a, float b, float r, Color color)
+    public static Canvas2D FaceDot(this Canvas2D p, Vector2 origin, Vector2 u, Vector2 v, float a, float b, float r, Color color)
     {
         Span<Vector2> pts = stackalloc Vector2[20];
         for (int i = 0; i < pts.Length; i++)
@@ -52,7 +53,7 @@ public static class PainterShapes
 
     /// <summary>A die as a cube: top, left and right faces showing <paramref name="top"/>,
     /// <paramref name="left"/> and <paramref name="right"/> pips. (cx, cy) is the near top corner.</summary>
-    public static SpritePainter Die(this SpritePainter p, float cx, float cy, float size, int top, int left, int right, Color pip)
+    public static Canvas2D Die(this Canvas2D p, float cx, float cy, float size, int top, int left, int right, Color pip)
     {
         float w = size * 0.866f, h = size * 0.5f;
         var C = new Vector2(cx, cy);
@@ -84,7 +85,7 @@ public static class PainterShapes
     }
 
     /// <summary>The pips of a die face, laid out on the face's unit square.</summary>
-    public static void Pips(SpritePainter p, Vector2 origin, Vector2 u, Vector2 v, int count, Color color)
+    public static void Pips(Canvas2D p, Vector2 origin, Vector2 u, Vector2 v, int count, Color color)
     {
         const float r = 0.09f;
         foreach (var (a, b) in PipLayout(count)) p.FaceDot(origin, u, v, a, b, r, color);

@@ -1,3 +1,4 @@
+using Engine.Rendering.Textures;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.UI.Drawing;
@@ -10,7 +11,7 @@ public static class Sky
     public static Sprite Sun()
     {
         const int s = 200;
-        var p = new SpritePainter(s, s)
+        var p = new Canvas2D(s, s)
             .Circle(s / 2f, s / 2f, 80, new Color(1, 0.95f, 0.7f, 0.35f), softness: 40)
             .Circle(s / 2f, s / 2f, 52, Color.FromHex("#FFF3A6"), Color.FromHex("#FFD95A"), softness: 1.5f);
         return p.ToSprite("sun");
@@ -19,7 +20,7 @@ public static class Sky
     public static Sprite Cloud()
     {
         var c = new Color(1, 1, 1, 0.95f);
-        var p = new SpritePainter(260, 130)
+        var p = new Canvas2D(260, 130)
             .Ellipse(130, 92, 118, 32, c, softness: 1.5f)
             .Circle(88, 70, 38, c, softness: 1.5f)
             .Circle(150, 56, 48, c, softness: 1.5f)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering.Textures;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.UI.Drawing;
@@ -12,7 +13,7 @@ public static class SplashArt
 
     public static Sprite Build()
     {
-        var p = new SpritePainter(Width, Height);
+        var p = new Canvas2D(Width, Height);
         Island(p);
         Castle(p);
         p.Die(470, 412, 88, 5, 3, 2, Palette.Ink);
@@ -20,7 +21,7 @@ public static class SplashArt
         return p.ToSprite("splash_art");
     }
 
-    private static void Island(SpritePainter p)
+    private static void Island(Canvas2D p)
     {
         Span<Vector2> earth = stackalloc Vector2[]
         {
@@ -34,7 +35,7 @@ public static class SplashArt
         p.Ellipse(320, 468, 286, 48, Color.FromHex("#66DB78"), Color.FromHex("#34A94E"));
     }
 
-    private static void Castle(SpritePainter p)
+    private static void Castle(Canvas2D p)
     {
         var stone = Palette.Stone;
         var stoneDark = Palette.StoneDark;
@@ -62,7 +63,7 @@ public static class SplashArt
         p.Ring(300, 402, 42, 5, Color.FromHex("#5E6676"));
     }
 
-    private static void Tower(SpritePainter p, float x, float y, float w, float h)
+    private static void Tower(Canvas2D p, float x, float y, float w, float h)
     {
         p.RoundedRect(x, y, w, h, 4, Color.FromHex("#C3CAD6"), Palette.StoneDark);
         Merlons(p, x - 6, y - 20, w + 12, 4, Color.FromHex("#C3CAD6"));
@@ -72,13 +73,13 @@ public static class SplashArt
         p.RoundedRect(x + w / 2 - 12, y + 130, 24, 38, 12, Palette.Ink);
     }
 
-    private static void Merlons(SpritePainter p, float x, float y, float w, int count, Color color)
+    private static void Merlons(Canvas2D p, float x, float y, float w, int count, Color color)
     {
         float gap = w / (count * 2 - 1);
         for (int i = 0; i < count; i++) p.RoundedRect(x + i * gap * 2, y, gap, 24, 3, color);
     }
 
-    private static void Roof(SpritePainter p, float cx, float topY, float halfWidth, float baseY)
+    private static void Roof(Canvas2D p, float cx, float topY, float halfWidth, float baseY)
     {
         Span<Vector2> cone = stackalloc Vector2[] { new(cx, topY), new(cx + halfWidth, baseY), new(cx - halfWidth, baseY) };
         p.Polygon(cone, Palette.BlueLight, Palette.BlueDark);
@@ -86,7 +87,7 @@ public static class SplashArt
         p.Polygon(lit, new Color(1, 1, 1, 0.18f));
     }
 
-    private static void Flag(SpritePainter p, float x, float topY)
+    private static void Flag(Canvas2D p, float x, float topY)
     {
         p.Line(new Vector2(x, topY), new Vector2(x, topY - 40), 4, Palette.Wood);
         Span<Vector2> flag = stackalloc Vector2[] { new(x + 2, topY - 40), new(x + 38, topY - 31), new(x + 2, topY - 22) };

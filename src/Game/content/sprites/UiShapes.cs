@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering.Textures;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.UI.Drawing;
@@ -13,7 +14,7 @@ public static class UiShapes
     public static Sprite Button()
     {
         const int r = 30, lip = 10, w = r * 2 + 8, h = r * 2 + 8 + lip;
-        var p = new SpritePainter(w, h)
+        var p = new Canvas2D(w, h)
             .RoundedRect(0, lip, w, h - lip, r, new Color(0.5f, 0.5f, 0.55f))
             .RoundedRect(0, 0, w, h - lip, r, Color.White, new Color(0.8f, 0.8f, 0.84f))
             .RoundedRect(3, 3, w - 6, h - lip - 6, r - 3, new Color(1, 1, 1, 0f))
@@ -25,7 +26,7 @@ public static class UiShapes
     public static Sprite Panel()
     {
         const int r = 36, rim = 7, size = r * 2 + 12;
-        var p = new SpritePainter(size, size)
+        var p = new Canvas2D(size, size)
             .RoundedRect(0, 0, size, size, r, Palette.GoldDark)
             .RoundedRect(3, 2, size - 6, size - 6, r - 2, Palette.Gold, Color.FromHex("#E8A92E"))
             .RoundedRect(rim, rim, size - rim * 2, size - rim * 2, r - rim, Palette.Cream, Color.FromHex("#F6E7C3"));
@@ -36,7 +37,7 @@ public static class UiShapes
     public static Sprite BarFrame()
     {
         const int r = 16, size = r * 2 + 8;
-        var p = new SpritePainter(size, size)
+        var p = new Canvas2D(size, size)
             .RoundedRect(0, 0, size, size, r, new Color(1, 1, 1, 0.9f))
             .RoundedRect(4, 4, size - 8, size - 8, r - 4, new Color(0.08f, 0.1f, 0.2f, 0.85f));
         return p.ToSprite("ui_bar_frame", new Vector4(r + 2));
@@ -46,7 +47,7 @@ public static class UiShapes
     public static Sprite BarFill()
     {
         const int r = 12, size = r * 2 + 8;
-        var p = new SpritePainter(size, size)
+        var p = new Canvas2D(size, size)
             .RoundedRect(0, 0, size, size, r, Color.White, new Color(0.72f, 0.72f, 0.76f))
             .RoundedRect(4, 3, size - 8, size * 0.35f, r * 0.5f, new Color(1, 1, 1, 0.5f), new Color(1, 1, 1, 0.05f));
         return p.ToSprite("ui_bar_fill", new Vector4(r + 2));
@@ -56,7 +57,7 @@ public static class UiShapes
     public static Sprite Coin()
     {
         const int s = 96;
-        var p = new SpritePainter(s, s)
+        var p = new Canvas2D(s, s)
             .Circle(s / 2f, s / 2f + 3, 44, Palette.GoldDark)
             .Circle(s / 2f, s / 2f, 44, Color.FromHex("#FFE27A"), Palette.Gold)
             .Ring(s / 2f, s / 2f, 33, 5, new Color(0.72f, 0.47f, 0.1f, 0.8f))
@@ -67,7 +68,7 @@ public static class UiShapes
     /// <summary>A tall one-column gradient, stretched over a whole screen as its background.</summary>
     public static Sprite Gradient(string name, Color top, Color bottom)
     {
-        var p = new SpritePainter(4, 256).RoundedRect(0, 0, 4, 256, 0, top, bottom);
+        var p = new Canvas2D(4, 256).RoundedRect(0, 0, 4, 256, 0, top, bottom);
         return p.ToSprite(name);
     }
 }
