@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Tweening;
-using Engine.UI;
 
 namespace DiceSiege.Tests.Hud;
 

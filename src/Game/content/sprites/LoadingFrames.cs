@@ -1,5 +1,5 @@
-using Engine.Rendering.Textures;
 using Engine.Rendering;
+using Engine.Rendering.Textures;
 using Engine.UI;
 using Engine.UI.Drawing;
 

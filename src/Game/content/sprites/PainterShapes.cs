@@ -1,7 +1,6 @@
 using System.Numerics;
-using Engine.Rendering.Textures;
 using Engine.Rendering;
-using Engine.UI;
+using Engine.Rendering.Textures;
 using Engine.UI.Drawing;
 
 namespace DiceSiege;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine.Rendering.Textures;
 using Engine.Rendering;
+using Engine.Rendering.Textures;
 using Engine.UI;
 using Engine.UI.Drawing;
 

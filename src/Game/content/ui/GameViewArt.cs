@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine.Rendering.Textures;
 using Engine.Rendering;
+using Engine.Rendering.Textures;
 using Engine.UI;
 using Engine.UI.Drawing;
 
@@ -13,20 +13,8 @@ namespace DiceSiege;
 /// </summary>
 public static class GameViewArt
 {
-    public static readonly Color Blue = Color.FromHex("#2F7BEA");
-    public static readonly Color BlueDark = Color.FromHex("#163E8C");
-    public static readonly Color Red = Color.FromHex("#E5484D");
-    public static readonly Color RedDark = Color.FromHex("#8E1F25");
-    public static readonly Color Green = Color.FromHex("#3DBE5A");
-    public static readonly Color GreenDark = Color.FromHex("#1F7A35");
-    public static readonly Color Gold = Color.FromHex("#FFC83D");
-    public static readonly Color GoldDark = Color.FromHex("#B7791F");
     public static readonly Color Orange = Color.FromHex("#FF8A2B");
     public static readonly Color Purple = Color.FromHex("#8B5CF6");
-    public static readonly Color Cream = Color.FromHex("#FFF6E0");
-    public static readonly Color Ink = Color.FromHex("#14213D");
-    public static readonly Color Navy = Color.FromHex("#0F2557");
-    public static readonly Color Stone = Color.FromHex("#B9C0CC");
 
     // Health bars: bright fills on near-black frames of the team's hue.
     public static readonly Color HpBlue = Color.FromHex("#62DCFF");
@@ -50,9 +38,9 @@ public static class GameViewArt
     {
         const int s = 96;
         return new Canvas2D(s, s)
-            .Circle(48, 50, 44, GoldDark)
-            .Circle(48, 46, 42, Color.FromHex("#FFE27A"), Gold)
-            .Ring(48, 46, 31, 5, GoldDark.WithAlpha(0.55f))
+            .Circle(48, 50, 44, Palette.GoldDark)
+            .Circle(48, 46, 42, Color.FromHex("#FFE27A"), Palette.Gold)
+            .Ring(48, 46, 31, 5, Palette.GoldDark.WithAlpha(0.55f))
             .Star(48, 47, 19, 8, Color.FromHex("#FFF3B8"), Color.FromHex("#FFD24D"))
             .Circle(33, 29, 7, new Color(1, 1, 1, 0.55f))
             .ToSprite("hud_coin");
@@ -121,7 +109,7 @@ public static class GameViewArt
     /// <summary>A speaker struck out.</summary>
     public static Sprite SoundOff => Get("sound_off", () =>
         Speaker(new Canvas2D(128, 128))
-            .Cross(94, 64, 16, 10, Red)
+            .Cross(94, 64, 16, 10, Palette.Red)
             .ToSprite("hud_sound_off"));
 
     private static Canvas2D Phone(Canvas2D p) =>
@@ -144,7 +132,7 @@ public static class GameViewArt
 
     /// <summary>A phone struck out.</summary>
     public static Sprite ShockOff => Get("shock_off", () =>
-        Phone(new Canvas2D(128, 128)).Cross(64, 64, 40, 11, Red).ToSprite("hud_shock_off"));
+        Phone(new Canvas2D(128, 128)).Cross(64, 64, 40, 11, Palette.Red).ToSprite("hud_shock_off"));
 
     /// <summary>Eight dots fading round a circle; turning it reads as "busy".</summary>
     public static Sprite Spinner => Get("spinner", () =>
@@ -189,7 +177,7 @@ public static class GameViewArt
         return new Canvas2D(w, h)
             .Polygon(head, Color.White)
             .Line(new(28, 40), new(28, 114), 9, Color.White)
-            .Circle(28, 20, 8, Red)
+            .Circle(28, 20, 8, Palette.Red)
             .ToSprite("hud_needle");
     });
 
@@ -218,9 +206,9 @@ public static class GameViewArt
         var p = new Canvas2D(128, 128);
         p.Line(new(30, 98), new(92, 22), 14, Color.FromHex("#E8EEF5"))
          .Line(new(30, 98), new(92, 22), 5, Color.FromHex("#9AA7B8"))
-         .Line(new(22, 74), new(54, 106), 12, GoldDark)
+         .Line(new(22, 74), new(54, 106), 12, Palette.GoldDark)
          .Line(new(16, 112), new(30, 98), 12, Color.FromHex("#7A4A26"))
-         .Circle(98, 98, 24, Green)
+         .Circle(98, 98, 24, Palette.Green)
          .Line(new(98, 86), new(98, 110), 8, Color.White)
          .Line(new(86, 98), new(110, 98), 8, Color.White);
         return p.ToSprite("hud_sword_plus");

@@ -75,7 +75,7 @@ public static class GameViewBattleLayout
 
     private static Image QueueIcon(Transform parent, string name, int index, float size, bool next)
     {
-        var ring = next ? GameViewArt.Gold : new Color(1, 1, 1, 0.85f);
+        var ring = next ? Palette.Gold : new Color(1, 1, 1, 0.85f);
         var icon = Ui.Image(parent, name, Color.White, GameViewArt.Badge);
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
@@ -85,10 +85,10 @@ public static class GameViewBattleLayout
         Picture(icon.Transform, "Ring", UiSprites.Ring(256, 0.08f), ring, Center, Vector2.Zero, new Vector2(size + 14));
         if (next)
         {
-            var tag = Card(icon.Transform, "NextTag", GameViewArt.Gold, Bottom, new Vector2(0, -28), new Vector2(104, 38), radius: 17);
+            var tag = Card(icon.Transform, "NextTag", Palette.Gold, Bottom, new Vector2(0, -28), new Vector2(104, 38), radius: 17);
             tag.ShadowColor = Color.Clear;
             tag.RaycastTarget = false;
-            Text(tag.Transform, "Text", "NEXT", 26, Center, new Vector2(0, 1), new Vector2(96, 34), GameViewArt.Ink, outline: false);
+            Text(tag.Transform, "Text", "NEXT", 26, Center, new Vector2(0, 1), new Vector2(96, 34), Palette.Ink, outline: false);
         }
         return icon;
     }

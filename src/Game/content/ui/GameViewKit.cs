@@ -18,7 +18,7 @@ public static class GameViewKit
     public static readonly Vector2 TopLeft = new(0f, 1f);
     public static readonly Vector2 TopRight = new(1f, 1f);
 
-    public static readonly Color TextDark = GameViewArt.Ink;
+    public static readonly Color TextDark = Palette.Ink;
 
     /// <summary>An empty group.</summary>
     public static RectTransform Node(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size) =>
@@ -110,10 +110,10 @@ public static class GameViewKit
         area.RectTransform.Place(anchor, pos, size);
         var b = area.Owner.AddComponent<Button>();
         b.HoverScale = 1.02f;
-        var label = Text(area.Transform, "Text", text, fontSize, Center, Vector2.Zero, size, GameViewArt.Blue, outline: false);
+        var label = Text(area.Transform, "Text", text, fontSize, Center, Vector2.Zero, size, Palette.Blue, outline: false);
         b.TargetGraphic = label;
         float width = MathF.Min(size.X - 20, text.Length * fontSize * 0.52f);
-        Picture(area.Transform, "Underline", null, GameViewArt.Blue, Center, new Vector2(0, -fontSize * 0.55f), new Vector2(width, 3));
+        Picture(area.Transform, "Underline", null, Palette.Blue, Center, new Vector2(0, -fontSize * 0.55f), new Vector2(width, 3));
         return b;
     }
 }
