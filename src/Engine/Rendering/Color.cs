@@ -27,7 +27,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         ArgumentNullException.ThrowIfNull(hex);
         var s = hex.AsSpan();
         if (s.StartsWith("#")) s = s[1..];
-        // Only the hex specifier: the default hex style would let spaces in and read "#12 34 5" as a colour.
+        // Only the hex specifier: the default hex style lets spaces in and would read "#1 2 3 " as a colour.
         if (s.Length is not (6 or 8) || !uint.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
             throw new FormatException($"not a colour: '{hex}'");
         if (s.Length == 6) v = (v << 8) | 0xFF;

@@ -24,8 +24,8 @@ public class ColorTests
     [InlineData("#123456789")]
     [InlineData("#12345G")]
     [InlineData("##123456")]
-    [InlineData(" 123456")]
-    [InlineData("#12 34 5")]
+    [InlineData(" 12345")]
+    [InlineData("#1 2 3 ")]
     [InlineData("+12345")]
     [InlineData("0x1234")]
     public void Hex_rejects_anything_but_six_or_eight_hex_digits(string hex)
