@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Audio.Synthesis;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Engine.Bench;
@@ -22,11 +23,11 @@ public sealed class UiAudioBench : IBenchmark
         // 60 buttons with labels in six panels: 126 graphics, more than any screen of the game.
         for (int p = 0; p < 6; p++)
         {
-            var panel = Ui.Panel(canvas.Transform, $"Panel{p}", UiColor.White);
+            var panel = Ui.Panel(canvas.Transform, $"Panel{p}", Color.White);
             panel.RectTransform.Place(new(0.5f), new(0, -700 + p * 280), new(700, 260));
             for (int b = 0; b < 10; b++)
             {
-                var button = Ui.Button(panel.Transform, $"B{b}", $"Button {b}", UiColor.Hex("#3DBE5A"), new Vector2(120, 100), 30);
+                var button = Ui.Button(panel.Transform, $"B{b}", $"Button {b}", Color.FromHex("#3DBE5A"), new Vector2(120, 100), 30);
                 button.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-290 + b * 64, 0);
             }
         }

@@ -18,16 +18,20 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color Yellow = new(1, 0.92f, 0.016f);
     public static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
 
-    /// <summary>From 0–255 channels.</summary>
-    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+    /// <summary>From 0–255 channels (ints, so computed channels need no casts; bytes convert as they are).</summary>
+    public static Color FromBytes(int r, int g, int b, int a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
-    /// <summary>"#rrggbb" or "#rrggbbaa" (the '#' is optional).</summary>
+    /// <summary>"#rrggbb" or "#rrggbbaa" (the '#' is optional); anything else is a <see cref="FormatException"/>.</summary>
     public static Color FromHex(string hex)
     {
-        var s = hex.TrimStart('#');
-        if (s.Length is not (6 or 8)) throw new FormatException($"not a colour: '{hex}'");
-        byte At(int i) => byte.Parse(s.AsSpan(i, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-        return FromBytes(At(0), At(2), At(4), s.Length == 8 ? At(6) : (byte)255);
+        ArgumentNullException.ThrowIfNull(hex);
+        var s = hex.AsSpan();
+        if (s.StartsWith("#")) s = s[1..];
+        // Only the hex specifier: the default hex style lets spaces in and would read "#1 2 3 " as a colour.
+        if (s.Length is not (6 or 8) || !uint.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
+            throw new FormatException($"not a colour: '{hex}'");
+        if (s.Length == 6) v = (v << 8) | 0xFF;
+        return FromBytes((int)(v >> 24), (int)(v >> 16) & 0xFF, (int)(v >> 8) & 0xFF, (int)v & 0xFF);
     }
 
     public Color WithAlpha(float a) => this with { A = a };
@@ -50,7 +54,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     internal Raylib_cs.Color ToRaylib() => new(ToByte(R), ToByte(G), ToByte(B), ToByte(A));
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"RGBA({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})");
 }

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.Scene;
 
 namespace Engine.UI;
@@ -11,7 +12,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 {
     private bool _down, _inside;
     private float _scale = 1f;
-    private UiColor _tint = UiColor.White;
+    private Color _tint = Color.White;
     private RectTransform? _rect;
 
     public UIEvent OnClick { get; private set; } = new();
@@ -20,10 +21,10 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>The graphic that shows the state; the first graphic on this object when not set.</summary>
     public Graphic? TargetGraphic { get; set; }
 
-    public UiColor NormalTint { get; set; } = UiColor.White;
-    public UiColor HoverTint { get; set; } = new(1f, 1f, 1f, 1f);
-    public UiColor PressedTint { get; set; } = new(0.76f, 0.76f, 0.8f, 1f);
-    public UiColor DisabledTint { get; set; } = new(0.6f, 0.6f, 0.62f, 0.85f);
+    public Color NormalTint { get; set; } = Color.White;
+    public Color HoverTint { get; set; } = new(1f, 1f, 1f, 1f);
+    public Color PressedTint { get; set; } = new(0.76f, 0.76f, 0.8f, 1f);
+    public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.62f, 0.85f);
     public float HoverScale { get; set; } = 1.04f;
     public float PressedScale { get; set; } = 0.92f;
 
@@ -62,7 +63,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         // Ease quickly toward the state's look; in real time so a paused game still answers.
         float k = 1f - MathF.Exp(-Runtime.Current.UnscaledDeltaTime * 30f);
         _scale += (scale - _scale) * k;
-        _tint = UiColor.Lerp(_tint, tint, k);
+        _tint = Color.Lerp(_tint, tint, k);
         Apply();
     }
 
@@ -85,6 +86,6 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         OnClick = new UIEvent(((Button)source).OnClick);
         _down = _inside = false;
         _scale = 1f;
-        _tint = UiColor.White;
+        _tint = Color.White;
     }
 }

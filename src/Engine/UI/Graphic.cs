@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.Scene;
 
 namespace Engine.UI;
@@ -8,21 +9,21 @@ public abstract class Graphic : Component
     private RectTransform? _rect;
 
     /// <summary>Multiplies the sprite or text colour; alpha 0 hides it (it still catches the pointer if it is a raycast target).</summary>
-    public UiColor Color { get; set; } = UiColor.White;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether a press on it lands on the UI (and stops there).</summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Set by a button for its hover and pressed looks; multiplies <see cref="Color"/>.</summary>
-    internal UiColor Tint = UiColor.White;
+    internal Color Tint = Color.White;
 
     public RectTransform RectTransform => _rect is { Exists: true } r ? r : _rect = GetComponent<RectTransform>() ?? Owner.AddComponent<RectTransform>();
 
     protected override void Awake() => _ = RectTransform;
 
-    protected override void OnCloned(Component source) => Tint = UiColor.White;
+    protected override void OnCloned(Component source) => Tint = Color.White;
 
-    internal UiColor DrawColor => Color * Tint;
+    internal Color DrawColor => Color * Tint;
 
     /// <summary>Draws with the object's frame; <paramref name="scale"/> turns canvas units into pixels.</summary>
     internal abstract void Draw(in UiFrame frame, float scale);

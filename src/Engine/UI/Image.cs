@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.UI.Drawing;
 
 namespace Engine.UI;
@@ -35,7 +36,7 @@ public sealed class Image : Graphic
     public float PixelsPerUnitMultiplier { get; set; } = 1f;
 
     /// <summary>A soft shadow drawn under the image (alpha 0: none).</summary>
-    public UiColor ShadowColor { get; set; } = UiColor.Clear;
+    public Color ShadowColor { get; set; } = Color.Clear;
 
     /// <summary>Shadow offset in canvas units (x right, y up) and how far it spreads.</summary>
     public Vector2 ShadowOffset { get; set; } = new(0, -10);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.UI.Drawing;
 using Raylib_cs;
+using Color = Engine.Rendering.Color;
 
 namespace Engine.UI;
 
@@ -37,11 +38,11 @@ public sealed class Label : Graphic
 
     /// <summary>Outline thickness in canvas units (0: none).</summary>
     public float OutlineWidth { get; set; }
-    public UiColor OutlineColor { get; set; } = new(0.08f, 0.1f, 0.18f, 0.95f);
+    public Color OutlineColor { get; set; } = new(0.08f, 0.1f, 0.18f, 0.95f);
 
     /// <summary>Shadow offset in canvas units, x right and y up (zero: none).</summary>
     public Vector2 ShadowOffset { get; set; }
-    public UiColor ShadowColor { get; set; } = new(0, 0, 0, 0.45f);
+    public Color ShadowColor { get; set; } = new(0, 0, 0, 0.45f);
 
     protected override void OnCloned(Engine.Scene.Component source)
     {

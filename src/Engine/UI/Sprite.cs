@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine.UI.Drawing;
+using System.Runtime.InteropServices;
+using Engine.Rendering;
+using Engine.Rendering.Textures;
 
 namespace Engine.UI;
 
@@ -9,7 +11,7 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Sprite
 {
-    internal UiTexture Texture { get; }
+    internal Texture Texture { get; }
 
     public string Name { get; }
 
@@ -20,7 +22,7 @@ public sealed class Sprite
 
     public Vector2 Size => new(Region.Width, Region.Height);
 
-    internal Sprite(string name, UiTexture texture, (int, int, int, int) region, Vector4 border)
+    internal Sprite(string name, Texture texture, (int, int, int, int) region, Vector4 border)
     {
         Name = name;
         Texture = texture;
@@ -33,7 +35,19 @@ public sealed class Sprite
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a sprite needs a positive size");
         if (rgba.Length != width * height * 4) throw new ArgumentException($"expected {width * height * 4} bytes, got {rgba.Length}", nameof(rgba));
-        return new Sprite(name, new UiTexture(width, height, rgba), (0, 0, width, height), border);
+        return FromPixels(name, width, height, MemoryMarshal.Cast<byte, Color32>(rgba), border);
+    }
+
+    internal static Sprite FromPixels(string name, int width, int height, ReadOnlySpan<Color32> pixels, Vector4 border)
+    {
+        // Mipmaps keep sprites clean when drawn much smaller than their pixels; clamping keeps a
+        // nine-slice edge from picking up the opposite side.
+        var texture = new Texture(width, height, pixels, name)
+        {
+            Filter = TextureFilter.Trilinear,
+            Wrap = TextureWrap.Clamp,
+        };
+        return new Sprite(name, texture, (0, 0, width, height), border);
     }
 
     /// <summary>Another region of the same texture (frames of an animation, icons of a sheet).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI.Drawing;
 
@@ -30,7 +31,7 @@ public static class Ui
     }
 
     /// <summary>An image; sprites with borders are nine-sliced.</summary>
-    public static Image Image(Transform parent, string name, UiColor color, Sprite? sprite = null)
+    public static Image Image(Transform parent, string name, Color color, Sprite? sprite = null)
     {
         var rt = Node(parent, name);
         var img = rt.Owner.AddComponent<Image>();
@@ -41,22 +42,22 @@ public static class Ui
     }
 
     /// <summary>A rounded panel with a soft shadow.</summary>
-    public static Image Panel(Transform parent, string name, UiColor color, int radius = 32, bool shadow = true)
+    public static Image Panel(Transform parent, string name, Color color, int radius = 32, bool shadow = true)
     {
         var img = Image(parent, name, color, UiSprites.Panel(radius));
-        if (shadow) img.ShadowColor = new UiColor(0, 0, 0.05f, 0.45f);
+        if (shadow) img.ShadowColor = new Color(0, 0, 0.05f, 0.45f);
         return img;
     }
 
     /// <summary>A bold label, white with a dark outline unless told otherwise.</summary>
-    public static Label Label(Transform parent, string name, string text, float size = 40, UiColor? color = null,
+    public static Label Label(Transform parent, string name, string text, float size = 40, Color? color = null,
         TextAnchor alignment = TextAnchor.MiddleCenter, bool outline = true)
     {
         var rt = Node(parent, name);
         var l = rt.Owner.AddComponent<Label>();
         l.Text = text;
         l.FontSize = size;
-        l.Color = color ?? UiColor.White;
+        l.Color = color ?? Color.White;
         l.Alignment = alignment;
         if (outline)
         {
@@ -67,7 +68,7 @@ public static class Ui
     }
 
     /// <summary>A chunky button with a centred label (child "Text"); place it with its RectTransform.</summary>
-    public static Button Button(Transform parent, string name, string text, UiColor color, Vector2 size, float fontSize = 44)
+    public static Button Button(Transform parent, string name, string text, Color color, Vector2 size, float fontSize = 44)
     {
         var img = Image(parent, name, color, UiSprites.Button(28));
         img.RectTransform.SizeDelta = size;

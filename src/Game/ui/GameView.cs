@@ -141,8 +141,8 @@ public class GameView : Behaviour, UIInterface
     private const string ButtonSound = "button";
     private const string WinSound = AppConst.winSound;
 
-    private static readonly UiColor ZoneOn = new(0f, 1f, 0f, 1f);
-    private static readonly UiColor ZoneOff = new(1f, 1f, 1f, 1f);
+    private static readonly Color ZoneOn = new(0f, 1f, 0f, 1f);
+    private static readonly Color ZoneOff = new(1f, 1f, 1f, 1f);
 
     // ---- UIInterface ----
 

@@ -9,7 +9,7 @@ public class Canvas2DTests
     [Fact]
     public void A_filled_circle_covers_its_inside_fades_at_the_rim_and_leaves_the_corners()
     {
-        var c = new Canvas2D(32, 32).FillCircle(16, 16, 10.5f, Color.Red);
+        var c = new Canvas2D(32, 32).Circle(16, 16, 10.5f, Color.Red);
         Assert.Equal(new Color32(255, 0, 0, 255), c.GetPixel(16, 16));
         Assert.Equal(0, c.GetPixel(0, 0).A);
         Assert.Equal(0, c.GetPixel(31, 31).A);
@@ -20,7 +20,7 @@ public class Canvas2DTests
     [Fact]
     public void Rounded_corners_are_cut_and_the_middle_is_filled()
     {
-        var c = new Canvas2D(40, 20).FillRoundedRect(0, 0, 40, 20, 8, Color.White);
+        var c = new Canvas2D(40, 20).RoundedRect(0, 0, 40, 20, 8, Color.White);
         Assert.Equal(0, c.GetPixel(0, 0).A);
         Assert.Equal(0, c.GetPixel(39, 19).A);
         Assert.Equal(255, c.GetPixel(20, 10).A);
@@ -30,39 +30,58 @@ public class Canvas2DTests
     [Fact]
     public void Colours_blend_over_what_is_there()
     {
-        var c = new Canvas2D(4, 4).Clear(Color.Blue).FillRect(0, 0, 4, 4, Color.Red.WithAlpha(0.5f));
+        var c = new Canvas2D(4, 4).Clear(Color.Blue).RoundedRect(0, 0, 4, 4, 0, Color.Red.WithAlpha(0.5f));
         var p = c.GetPixel(1, 1);
         Assert.Equal(255, p.A);
         Assert.InRange(p.R, 126, 129);
         Assert.InRange(p.B, 126, 129);
 
-        var onClear = new Canvas2D(4, 4).FillRect(0, 0, 4, 4, Color.Red.WithAlpha(0.5f)).GetPixel(2, 2);
+        var onClear = new Canvas2D(4, 4).RoundedRect(0, 0, 4, 4, 0, Color.Red.WithAlpha(0.5f)).GetPixel(2, 2);
         Assert.Equal(new Color32(255, 0, 0, 128), onClear); // straight alpha: the colour itself stays pure
     }
 
     [Fact]
     public void A_vertical_gradient_runs_from_top_to_bottom()
     {
-        var c = new Canvas2D(2, 100).FillGradient(Color.White, Color.Black);
+        var c = new Canvas2D(2, 100).RoundedRect(0, 0, 2, 100, 0, Color.White, Color.Black);
         Assert.True(c.GetPixel(0, 0).R > 250);
         Assert.True(c.GetPixel(0, 99).R < 5);
         Assert.InRange(c.GetPixel(1, 50).R, 120, 135);
     }
 
     [Fact]
-    public void Outlines_and_lines_leave_the_inside_empty()
+    public void Rings_and_lines_leave_the_inside_empty()
     {
-        var ring = new Canvas2D(32, 32).StrokeCircle(16, 16, 12, 2, Color.White);
+        var ring = new Canvas2D(32, 32).Ring(16, 16, 12, 2, Color.White);
         Assert.Equal(0, ring.GetPixel(16, 16).A);
         Assert.Equal(255, ring.GetPixel(27, 16).A);
 
-        var frame = new Canvas2D(40, 40).StrokeRoundedRect(5, 5, 30, 30, 6, 2, Color.White);
-        Assert.Equal(0, frame.GetPixel(20, 20).A);
-        Assert.Equal(255, frame.GetPixel(20, 5).A);
 
-        var line = new Canvas2D(20, 20).DrawLine(2, 10, 18, 10, 3, Color.White);
+        var line = new Canvas2D(20, 20).Line(new(2, 10), new(18, 10), 3, Color.White);
         Assert.Equal(255, line.GetPixel(10, 9).A);
         Assert.Equal(0, line.GetPixel(10, 3).A);
+    }
+
+    [Fact]
+    public void A_soft_edge_fades_over_its_softness_where_a_hard_one_has_ended()
+    {
+        var hard = new Canvas2D(40, 40).Circle(20, 20, 10, Color.White);
+        var soft = new Canvas2D(40, 40).Circle(20, 20, 10, Color.White, softness: 8);
+        Assert.Equal(255, soft.GetPixel(20, 20).A);
+        Assert.Equal(0, hard.GetPixel(32, 20).A);
+        Assert.InRange(soft.GetPixel(32, 20).A, 10, 60);
+        Assert.Equal(0, soft.GetPixel(36, 20).A);
+    }
+
+    [Fact]
+    public void See_through_pixels_take_their_neighbours_colour_so_filtering_leaves_no_dark_fringe()
+    {
+        var c = new Canvas2D(12, 12).RoundedRect(2, 2, 4, 4, 0, Color.Red);
+        var pixels = c.ToPixels();
+        Assert.Equal(new Color32(255, 0, 0, 255), pixels[3 * 12 + 3]);
+        Assert.Equal(new Color32(255, 0, 0, 0), pixels[3 * 12 + 7]); // next to the square: red, still clear
+        Assert.Equal(Color32.Transparent, pixels[11 * 12 + 11]); // beyond the few bleeding passes
+        Assert.Equal(Color32.Transparent, c.GetPixel(7, 3)); // what was painted, before bleeding
     }
 
     [Fact]
@@ -72,7 +91,7 @@ public class Canvas2DTests
         var ccw = cw.Reverse().ToArray();
         foreach (var tri in new[] { cw, ccw })
         {
-            var c = new Canvas2D(20, 20).FillPolygon(tri, Color.White);
+            var c = new Canvas2D(20, 20).Polygon(tri, Color.White);
             Assert.Equal(255, c.GetPixel(10, 6).A);
             Assert.Equal(0, c.GetPixel(2, 17).A);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Inputs;
+using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 using static Engine.Tests.UI.UiTestScene;
@@ -28,7 +29,7 @@ public sealed class ButtonTests
         var input = new ScriptedInput();
         Input.Source = input;
         var canvas = Ui.Canvas();
-        var button = Ui.Button(canvas.Transform, "Play", "PLAY", UiColor.Hex("#3BB273"), new Vector2(360, 130));
+        var button = Ui.Button(canvas.Transform, "Play", "PLAY", Color.FromHex("#3BB273"), new Vector2(360, 130));
         button.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -300);
         var world = new SceneObject("World").AddComponent<WorldProbe>();
         t.Frames(2);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 using static Engine.Tests.UI.UiTestScene;
@@ -148,7 +149,7 @@ public sealed class CanvasLayoutTests
         using var t = new TestRuntime();
         using var screen = SetScreen(450, 1000);
         var canvas = Ui.Canvas();
-        var img = Ui.Image(canvas.Transform, "icon", UiColor.White, Engine.UI.Drawing.UiSprites.Circle(128));
+        var img = Ui.Image(canvas.Transform, "icon", Color.White, Engine.UI.Drawing.UiSprites.Circle(128));
         img.RectTransform.Stretch();
         img.SetNativeSize();
         Assert.Equal(new Vector2(128, 128), img.RectTransform.Size);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.UI;
 using Engine.UI.Drawing;
 using static Engine.Tests.UI.UiTestScene;
@@ -52,7 +53,7 @@ public sealed class FillGeometryTests
         using var screen = SetScreen(450, 1000);
         var canvas = Ui.Canvas();
         // A sliced sprite: the bar-style fills clip each slice rather than squashing the corners.
-        var img = Ui.Image(canvas.Transform, "gauge", UiColor.White, UiSprites.RoundedRect(24));
+        var img = Ui.Image(canvas.Transform, "gauge", Color.White, UiSprites.RoundedRect(24));
         img.Type = ImageType.Filled;
         img.FillMethod = method;
         img.FillOrigin = origin;
@@ -81,7 +82,7 @@ public sealed class FillGeometryTests
     public void Fill_amount_is_clamped()
     {
         using var t = new TestRuntime();
-        var img = Ui.Image(Ui.Canvas().Transform, "i", UiColor.White);
+        var img = Ui.Image(Ui.Canvas().Transform, "i", Color.White);
         img.FillAmount = 1.7f;
         Assert.Equal(1f, img.FillAmount);
         img.FillAmount = -0.3f;

@@ -2,9 +2,11 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Audio.Synthesis;
 using Engine.Inputs;
+using Engine.Rendering.Textures;
 using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Drawing;
+using Color = Engine.Rendering.Color;
 
 namespace Engine.Tests.UI;
 
@@ -15,14 +17,14 @@ namespace Engine.Tests.UI;
 /// </summary>
 public static class UiShowcase
 {
-    public static readonly UiColor Sky = UiColor.Hex("#5EC8F2");
-    public static readonly UiColor Grass = UiColor.Hex("#8BD66F");
-    public static readonly UiColor Cream = UiColor.Hex("#FFF6E3");
-    public static readonly UiColor Ink = UiColor.Hex("#263A5A");
-    public static readonly UiColor Gold = UiColor.Hex("#FFC533");
-    public static readonly UiColor Green = UiColor.Hex("#3DBE5A");
-    public static readonly UiColor Blue = UiColor.Hex("#3C8CE7");
-    public static readonly UiColor Red = UiColor.Hex("#E5484D");
+    public static readonly Color Sky = Color.FromHex("#5EC8F2");
+    public static readonly Color Grass = Color.FromHex("#8BD66F");
+    public static readonly Color Cream = Color.FromHex("#FFF6E3");
+    public static readonly Color Ink = Color.FromHex("#263A5A");
+    public static readonly Color Gold = Color.FromHex("#FFC533");
+    public static readonly Color Green = Color.FromHex("#3DBE5A");
+    public static readonly Color Blue = Color.FromHex("#3C8CE7");
+    public static readonly Color Red = Color.FromHex("#E5484D");
 
     public sealed record Widgets(Canvas Canvas, Image Panel, Image Ribbon, Label Title, Image Gauge, Label Percent,
         Label Reward, Button Claim, Button Continue, RectTransform TopBar, AudioSource Music);
@@ -32,8 +34,8 @@ public static class UiShowcase
         var canvas = Ui.Canvas("ShowcaseCanvas");
         var root = canvas.Transform;
 
-        var sky = new SpritePainter(4, 256).RoundedRect(0, 0, 4, 256, 0, Sky, Grass).ToSprite("sky");
-        Ui.Image(root, "Background", UiColor.White, sky).RectTransform.Stretch();
+        var sky = new Canvas2D(4, 256).RoundedRect(0, 0, 4, 256, 0, Sky, Grass).ToSprite("sky");
+        Ui.Image(root, "Background", Color.White, sky).RectTransform.Stretch();
 
         // Top bar: level on the left, gold on the right, both hanging from the top edge.
         var top = Ui.Node(root, "TopBar");
@@ -58,13 +60,13 @@ public static class UiShowcase
         var ribbon = Ui.Image(panel.Transform, "Ribbon", Red, UiSprites.Button(30));
         ribbon.RectTransform.Place(new(0.5f, 1), new(0, 56), new(560, 130));
         ribbon.RectTransform.Pivot = new(0.5f, 1);
-        ribbon.ShadowColor = new UiColor(0, 0, 0, 0.3f);
+        ribbon.ShadowColor = new Color(0, 0, 0, 0.3f);
         var title = Ui.Label(ribbon.Transform, "Text", "VICTORY!", 70);
         title.RectTransform.Stretch(20, 16, 20, 8);
 
         var stars = Ui.Node(panel.Transform, "Stars").Place(new(0.5f, 1), new(0, -150), new(420, 110));
         stars.Pivot = new(0.5f, 1);
-        var starSprite = new SpritePainter(128, 128).Star(64, 68, 62, 27, UiColor.White).ToSprite("star");
+        var starSprite = new Canvas2D(128, 128).Star(64, 68, 62, 27, Color.White).ToSprite("star");
         for (int i = 0; i < 3; i++)
         {
             var s = Ui.Image(stars.Transform, $"Star{i}", i < 2 ? Gold : Ink.WithAlpha(0.2f), starSprite);
@@ -89,7 +91,7 @@ public static class UiShowcase
         var rewardRow = Ui.Node(panel.Transform, "RewardRow").Place(new(0.5f, 0.5f), new(0, -130), new(360, 90));
         CoinIcon(rewardRow.Transform, 80).RectTransform.Place(new(0, 0.5f), new(20, 0), new(80, 80));
         var reward = Ui.Label(rewardRow.Transform, "Text", "+120", 66, Gold, TextAnchor.MiddleLeft);
-        reward.OutlineColor = new UiColor(0.45f, 0.25f, 0.05f, 1f);
+        reward.OutlineColor = new Color(0.45f, 0.25f, 0.05f, 1f);
         reward.RectTransform.Stretch(120, 0, 0, 0);
 
         var claim = Ui.Button(panel.Transform, "Claim", "CLAIM x3", Green, new Vector2(470, 128), 54);
@@ -115,13 +117,13 @@ public static class UiShowcase
 
     private static Image CoinIcon(Transform parent, int size)
     {
-        var sprite = new SpritePainter(128, 128)
-            .Circle(64, 66, 60, UiColor.Hex("#C98A12"))
-            .Circle(64, 62, 58, UiColor.Hex("#FFD84A"), UiColor.Hex("#F2A81D"))
-            .Ring(64, 62, 42, 6, UiColor.Hex("#FFF1A8").WithAlpha(0.8f))
-            .Star(64, 63, 26, 11, UiColor.Hex("#FFF6CF"))
+        var sprite = new Canvas2D(128, 128)
+            .Circle(64, 66, 60, Color.FromHex("#C98A12"))
+            .Circle(64, 62, 58, Color.FromHex("#FFD84A"), Color.FromHex("#F2A81D"))
+            .Ring(64, 62, 42, 6, Color.FromHex("#FFF1A8").WithAlpha(0.8f))
+            .Star(64, 63, 26, 11, Color.FromHex("#FFF6CF"))
             .ToSprite("coin");
-        var img = Ui.Image(parent, "Coin", UiColor.White, sprite);
+        var img = Ui.Image(parent, "Coin", Color.White, sprite);
         img.RectTransform.SizeDelta = new(size, size);
         return img;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 
@@ -30,7 +31,7 @@ internal static class UiTestScene
 
     public static Image Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var img = Ui.Image(parent, name, UiColor.White);
+        var img = Ui.Image(parent, name, Color.White);
         img.RectTransform.Place(anchor, position, size);
         return img;
     }

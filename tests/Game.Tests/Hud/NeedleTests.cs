@@ -1,6 +1,6 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Tweening;
-using Engine.UI;
 
 namespace DiceSiege.Tests.Hud;
 
@@ -53,7 +53,7 @@ public sealed class NeedleTests
             Assert.Equal(v.m_winGlobTxt.Text, v.m_winGetX5Txt.Text);
             Assert.Same(labels[zone], v.m_curLtxt);
             for (int i = 0; i < labels.Length; i++)
-                Assert.Equal(i == zone ? new UiColor(0, 1, 0, 1) : UiColor.White, labels[i].Color);
+                Assert.Equal(i == zone ? new Color(0, 1, 0, 1) : Color.White, labels[i].Color);
         }
         Assert.Equal(new[] { "+20", "+30", "+40", "+50", "+40", "+30", "+20" }, seen);
     }

@@ -264,15 +264,15 @@ public static class DemoScene
     {
         var c = new Canvas2D(64, 32).Clear(Water);
         for (int i = 0; i < 4; i++)
-            c.DrawLine(4 + i * 16, 8 + (i % 2) * 14, 12 + i * 16, 8 + (i % 2) * 14, 2.5f, Color.FromHex("#bfe9ff"));
+            c.Line(new(4 + i * 16, 8 + (i % 2) * 14), new(12 + i * 16, 8 + (i % 2) * 14), 2.5f, Color.FromHex("#bfe9ff"));
         return c.ToTexture("waves");
     }
 
     private static Texture DashTexture()
     {
         var c = new Canvas2D(32, 16);
-        c.FillRoundedRect(1, 1, 22, 14, 7, Color.FromHex("#3a2a10").WithAlpha(0.6f));
-        c.FillRoundedRect(3, 3, 18, 10, 5, Color.White);
+        c.RoundedRect(1, 1, 22, 14, 7, Color.FromHex("#3a2a10").WithAlpha(0.6f));
+        c.RoundedRect(3, 3, 18, 10, 5, Color.White);
         var t = c.ToTexture("dash");
         t.Wrap = TextureWrap.Repeat;
         return t;

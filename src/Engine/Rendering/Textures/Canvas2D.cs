@@ -3,153 +3,219 @@ using System.Numerics;
 namespace Engine.Rendering.Textures;
 
 /// <summary>
-/// Draws anti-aliased shapes into a pixel buffer for icons, panels, blob shadows and gauges.
-/// Coordinates are pixels from the top-left corner, y down (the image's own orientation).
-/// Colours blend over what is already there.
+/// Paints anti-aliased shapes into a picture for textures and interface sprites: icons, panels,
+/// buttons, water and dashes are drawn in code. Coordinates are pixels from the top-left corner,
+/// y down, as in image files. Colours blend over what is already there; each shape may shade from
+/// its colour at the top to <c>bottom</c> at the bottom of its bounds.
 /// </summary>
 public sealed class Canvas2D
 {
-    private readonly Color32[] _pixels;
-
-    public Canvas2D(int width, int height)
-    {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a canvas needs at least one pixel");
-        Width = width;
-        Height = height;
-        _pixels = new Color32[width * height];
-    }
+    private readonly float[] _px; // premultiplied RGBA
 
     public int Width { get; }
     public int Height { get; }
-    public ReadOnlySpan<Color32> Pixels => _pixels;
 
-    public Color32 GetPixel(int x, int y) => _pixels[y * Width + x];
+    public Canvas2D(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || (long)width * height > 4096 * 4096)
+            throw new ArgumentOutOfRangeException(nameof(width), "a picture needs a positive size up to 4096 × 4096");
+        Width = width;
+        Height = height;
+        _px = new float[width * height * 4];
+    }
 
+    /// <summary>Every pixel becomes <paramref name="color"/> (replacing, not blending).</summary>
     public Canvas2D Clear(Color color)
     {
-        Array.Fill(_pixels, color.ToColor32());
+        float a = Math.Clamp(color.A, 0, 1);
+        for (int i = 0; i < _px.Length; i += 4)
+        {
+            _px[i] = color.R * a;
+            _px[i + 1] = color.G * a;
+            _px[i + 2] = color.B * a;
+            _px[i + 3] = a;
+        }
         return this;
     }
 
-    public Canvas2D FillRect(float x, float y, float w, float h, Color color) => FillRoundedRect(x, y, w, h, 0, color);
-
-    public Canvas2D FillCircle(float cx, float cy, float radius, Color color) =>
-        Paint(cx - radius, cy - radius, cx + radius, cy + radius, p => Vector2.Distance(p, new(cx, cy)) - radius, _ => color);
-
-    public Canvas2D StrokeCircle(float cx, float cy, float radius, float width, Color color) =>
-        Paint(cx - radius - width, cy - radius - width, cx + radius + width, cy + radius + width,
-            p => MathF.Abs(Vector2.Distance(p, new(cx, cy)) - radius) - width / 2, _ => color);
-
-    /// <summary>A disc fading from <paramref name="inner"/> at the centre to <paramref name="outer"/> at the rim.</summary>
-    public Canvas2D FillRadialGradient(float cx, float cy, float radius, Color inner, Color outer) =>
-        Paint(cx - radius, cy - radius, cx + radius, cy + radius, p => Vector2.Distance(p, new(cx, cy)) - radius,
-            p => Color.Lerp(inner, outer, Vector2.Distance(p, new(cx, cy)) / radius));
-
-    public Canvas2D FillRoundedRect(float x, float y, float w, float h, float radius, Color color) =>
-        Paint(x, y, x + w, y + h, p => RoundedRectDistance(p, x, y, w, h, radius), _ => color);
-
-    /// <summary>A rounded rectangle shaded from <paramref name="top"/> to <paramref name="bottom"/> (button faces).</summary>
-    public Canvas2D FillRoundedRect(float x, float y, float w, float h, float radius, Color top, Color bottom) =>
-        Paint(x, y, x + w, y + h, p => RoundedRectDistance(p, x, y, w, h, radius), p => Color.Lerp(top, bottom, (p.Y - y) / h));
-
-    public Canvas2D StrokeRoundedRect(float x, float y, float w, float h, float radius, float width, Color color) =>
-        Paint(x - width, y - width, x + w + width, y + h + width, p => MathF.Abs(RoundedRectDistance(p, x, y, w, h, radius)) - width / 2, _ => color);
-
-    /// <summary>Fills the whole canvas with a gradient, top to bottom or left to right.</summary>
-    public Canvas2D FillGradient(Color from, Color to, bool vertical = true) =>
-        Paint(0, 0, Width, Height, _ => -1e6f, p => Color.Lerp(from, to, vertical ? p.Y / Height : p.X / Width));
-
-    /// <summary>A thick segment with round ends.</summary>
-    public Canvas2D DrawLine(float x0, float y0, float x1, float y1, float width, Color color)
+    public Canvas2D RoundedRect(float x, float y, float w, float h, float radius, Color color, Color? bottom = null, float softness = 1f)
     {
-        var a = new Vector2(x0, y0);
-        var b = new Vector2(x1, y1);
-        float r = width / 2;
-        return Paint(MathF.Min(x0, x1) - r, MathF.Min(y0, y1) - r, MathF.Max(x0, x1) + r, MathF.Max(y0, y1) + r,
-            p => SegmentDistance(p, a, b) - r, _ => color);
-    }
-
-    /// <summary>Fills a simple polygon (any winding), e.g. arrows, stars, shields.</summary>
-    public Canvas2D FillPolygon(IReadOnlyList<Vector2> points, Color color)
-    {
-        if (points.Count < 3) return this;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var p in points)
+        var c = new Vector2(x + w / 2, y + h / 2);
+        var half = new Vector2(w / 2, h / 2);
+        float r = Math.Clamp(radius, 0, Math.Min(half.X, half.Y));
+        return Shape(x, y, w, h, p =>
         {
-            minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y);
-            maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y);
-        }
-        return Paint(minX, minY, maxX, maxY, p => PolygonDistance(p, points), _ => color);
+            var q = Vector2.Abs(p - c) - half + new Vector2(r);
+            return Vector2.Max(q, Vector2.Zero).Length() + Math.Min(Math.Max(q.X, q.Y), 0) - r;
+        }, color, bottom, softness);
     }
 
-    public Texture ToTexture(string name = "canvas") => new(Width, Height, _pixels, name);
+    public Canvas2D Circle(float cx, float cy, float radius, Color color, Color? bottom = null, float softness = 1f) =>
+        Shape(cx - radius, cy - radius, radius * 2, radius * 2, p => Vector2.Distance(p, new Vector2(cx, cy)) - radius, color, bottom, softness);
+
+    public Canvas2D Ring(float cx, float cy, float radius, float thickness, Color color)
+    {
+        float o = radius + thickness / 2;
+        return Shape(cx - o, cy - o, o * 2, o * 2, p => Math.Abs(Vector2.Distance(p, new Vector2(cx, cy)) - radius) - thickness / 2, color, null, 1f);
+    }
+
+    /// <summary>A thick line with round ends.</summary>
+    public Canvas2D Line(Vector2 a, Vector2 b, float width, Color color)
+    {
+        float r = width / 2;
+        var min = Vector2.Min(a, b) - new Vector2(r);
+        var size = Vector2.Abs(b - a) + new Vector2(width);
+        return Shape(min.X, min.Y, size.X, size.Y, p => SegmentDistance(p, a, b) - r, color, null, 1f);
+    }
+
+    /// <summary>Any simple polygon (points in order, either winding).</summary>
+    public Canvas2D Polygon(ReadOnlySpan<Vector2> points, Color color, Color? bottom = null)
+    {
+        if (points.Length < 3) return this;
+        var pts = points.ToArray();
+        var min = pts[0];
+        var max = pts[0];
+        foreach (var p in pts) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+        return Shape(min.X, min.Y, max.X - min.X, max.Y - min.Y, p =>
+        {
+            float d = float.MaxValue;
+            bool inside = false;
+            for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
+            {
+                d = Math.Min(d, SegmentDistance(p, pts[j], pts[i]));
+                if ((pts[i].Y > p.Y) != (pts[j].Y > p.Y) &&
+                    p.X < (pts[j].X - pts[i].X) * (p.Y - pts[i].Y) / (pts[j].Y - pts[i].Y) + pts[i].X)
+                    inside = !inside;
+            }
+            return inside ? -d : d;
+        }, color, bottom, 1f);
+    }
+
+    /// <summary>A five-pointed star (rewards, ratings).</summary>
+    public Canvas2D Star(float cx, float cy, float outer, float inner, Color color, Color? bottom = null)
+    {
+        Span<Vector2> pts = stackalloc Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -MathF.PI / 2 + i * MathF.PI / 5;
+            float r = i % 2 == 0 ? outer : inner;
+            pts[i] = new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r);
+        }
+        return Polygon(pts, color, bottom);
+    }
+
+    /// <summary>
+    /// Blends a shape given by its signed distance (negative inside) over the picture. The edge is
+    /// anti-aliased over <paramref name="softness"/> pixels (larger values make soft shadows).
+    /// </summary>
+    public Canvas2D Shape(float x, float y, float w, float h, Func<Vector2, float> distance, Color top, Color? bottom, float softness)
+    {
+        softness = Math.Max(softness, 0.01f);
+        int x0 = Math.Max(0, (int)MathF.Floor(x - softness - 1)), y0 = Math.Max(0, (int)MathF.Floor(y - softness - 1));
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(x + w + softness + 1)), y1 = Math.Min(Height, (int)MathF.Ceiling(y + h + softness + 1));
+        var bot = bottom ?? top;
+        for (int py = y0; py < y1; py++)
+        {
+            float t = h > 0 ? Math.Clamp((py + 0.5f - y) / h, 0, 1) : 0;
+            var col = Color.Lerp(top, bot, t);
+            for (int px = x0; px < x1; px++)
+            {
+                float d = distance(new Vector2(px + 0.5f, py + 0.5f));
+                float cover = Math.Clamp(0.5f - d / softness, 0, 1);
+                if (softness > 1.5f) cover = cover * cover * (3 - 2 * cover); // smooth falloff for shadows
+                if (cover <= 0) continue;
+                Blend(px, py, col, cover);
+            }
+        }
+        return this;
+    }
+
+    private void Blend(int x, int y, Color c, float cover)
+    {
+        int i = (y * Width + x) * 4;
+        // Colours may run above 1 (fades); a picture's alpha may not.
+        float a = Math.Clamp(c.A, 0, 1) * cover;
+        float k = 1 - a;
+        _px[i] = c.R * a + _px[i] * k;
+        _px[i + 1] = c.G * a + _px[i + 1] * k;
+        _px[i + 2] = c.B * a + _px[i + 2] * k;
+        _px[i + 3] = a + _px[i + 3] * k;
+    }
+
+    /// <summary>One pixel as painted so far, straight alpha (see-through pixels read as clear).</summary>
+    public Color32 GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        float a = _px[i + 3];
+        if (a <= 1e-4f) return Color32.Transparent;
+        return new Color32(Color.ToByte(_px[i] / a), Color.ToByte(_px[i + 1] / a), Color.ToByte(_px[i + 2] / a), Color.ToByte(a));
+    }
+
+    /// <summary>The picture with straight alpha, rows from the top; see-through pixels take their neighbours' colour so filtering leaves no dark fringe.</summary>
+    public Color32[] ToPixels()
+    {
+        var rgb = new float[Width * Height * 3];
+        var known = new bool[Width * Height];
+        for (int p = 0; p < Width * Height; p++)
+        {
+            float a = _px[p * 4 + 3];
+            if (a <= 1e-4f) continue;
+            rgb[p * 3] = _px[p * 4] / a;
+            rgb[p * 3 + 1] = _px[p * 4 + 1] / a;
+            rgb[p * 3 + 2] = _px[p * 4 + 2] / a;
+            known[p] = true;
+        }
+        Bleed(rgb, known, passes: 3);
+        var pixels = new Color32[Width * Height];
+        for (int p = 0; p < Width * Height; p++)
+            pixels[p] = new Color32(Color.ToByte(rgb[p * 3]), Color.ToByte(rgb[p * 3 + 1]), Color.ToByte(rgb[p * 3 + 2]), Color.ToByte(_px[p * 4 + 3]));
+        return pixels;
+    }
+
+    public Texture ToTexture(string name = "canvas") => new(Width, Height, ToPixels(), name);
 
     /// <summary>Copies the pixels into an existing texture of the same size and marks it changed.</summary>
     public void CopyTo(Texture texture)
     {
         if (texture.Width != Width || texture.Height != Height) throw new ArgumentException("sizes differ");
-        _pixels.CopyTo(texture.Pixels);
+        ToPixels().CopyTo(texture.Pixels);
         texture.Apply();
     }
 
-    // Every shape is a signed distance (negative inside, in pixels); the coverage of a pixel is
-    // how far its centre is inside, which gives a one-pixel soft edge.
-    private Canvas2D Paint(float x0, float y0, float x1, float y1, Func<Vector2, float> distance, Func<Vector2, Color> paint)
+    private void Bleed(float[] rgb, bool[] known, int passes)
     {
-        int ix0 = Math.Max(0, (int)MathF.Floor(x0) - 1), iy0 = Math.Max(0, (int)MathF.Floor(y0) - 1);
-        int ix1 = Math.Min(Width - 1, (int)MathF.Ceiling(x1) + 1), iy1 = Math.Min(Height - 1, (int)MathF.Ceiling(y1) + 1);
-        for (int y = iy0; y <= iy1; y++)
-            for (int x = ix0; x <= ix1; x++)
-            {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                float coverage = Math.Clamp(0.5f - distance(p), 0f, 1f);
-                if (coverage <= 0) continue;
-                var c = paint(p);
-                Blend(ref _pixels[y * Width + x], c.WithAlpha(Math.Clamp(c.A, 0f, 1f) * coverage));
-            }
-        return this;
-    }
-
-    private static void Blend(ref Color32 dst, Color src)
-    {
-        float sa = src.A;
-        if (sa <= 0) return;
-        float da = dst.A / 255f;
-        float oa = sa + da * (1 - sa);
-        if (oa <= 0) { dst = Color32.Transparent; return; }
-        float Mix(float s, byte d) => (s * sa + d / 255f * da * (1 - sa)) / oa;
-        dst = new Color(Mix(src.R, dst.R), Mix(src.G, dst.G), Mix(src.B, dst.B), oa).ToColor32();
-    }
-
-    private static float RoundedRectDistance(Vector2 p, float x, float y, float w, float h, float r)
-    {
-        r = MathF.Max(0, MathF.Min(r, MathF.Min(w, h) / 2));
-        var half = new Vector2(w / 2, h / 2);
-        var q = Vector2.Abs(p - new Vector2(x + half.X, y + half.Y)) - half + new Vector2(r);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - r;
+        for (int pass = 0; pass < passes; pass++)
+        {
+            var next = (bool[])known.Clone();
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                {
+                    int p = y * Width + x;
+                    if (known[p]) continue;
+                    float r = 0, g = 0, b = 0;
+                    int n = 0;
+                    for (int dy = -1; dy <= 1; dy++)
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int qx = x + dx, qy = y + dy;
+                            if (qx < 0 || qy < 0 || qx >= Width || qy >= Height) continue;
+                            int q = qy * Width + qx;
+                            if (!known[q]) continue;
+                            r += rgb[q * 3]; g += rgb[q * 3 + 1]; b += rgb[q * 3 + 2]; n++;
+                        }
+                    if (n == 0) continue;
+                    rgb[p * 3] = r / n; rgb[p * 3 + 1] = g / n; rgb[p * 3 + 2] = b / n;
+                    next[p] = true;
+                }
+            Array.Copy(next, known, known.Length);
+        }
     }
 
     private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
         float len2 = ab.LengthSquared();
-        float t = len2 <= 1e-12f ? 0 : Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
+        float t = len2 > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0, 1) : 0;
         return Vector2.Distance(p, a + ab * t);
-    }
-
-    private static float PolygonDistance(Vector2 p, IReadOnlyList<Vector2> v)
-    {
-        float d = Vector2.DistanceSquared(p, v[0]);
-        bool inside = false;
-        for (int i = 0, j = v.Count - 1; i < v.Count; j = i, i++)
-        {
-            var e = v[j] - v[i];
-            var w = p - v[i];
-            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / MathF.Max(e.LengthSquared(), 1e-12f), 0f, 1f);
-            d = MathF.Min(d, b.LengthSquared());
-            if ((v[i].Y > p.Y) != (v[j].Y > p.Y) && p.X < (v[j].X - v[i].X) * (p.Y - v[i].Y) / (v[j].Y - v[i].Y) + v[i].X)
-                inside = !inside;
-        }
-        return (inside ? -1 : 1) * MathF.Sqrt(d);
     }
 }

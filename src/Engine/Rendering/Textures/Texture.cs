@@ -14,6 +14,7 @@ public sealed class Texture : IGpuResource
     private readonly Color32[] _pixels;
     private uint _gpuId;
     private int _gpuVersion = -1;
+    private int _gpuMipmaps = 1;
     private TextureFilter _filter = TextureFilter.Bilinear;
     private TextureWrap _wrap = TextureWrap.Repeat;
     private bool _samplingDirty = true;
@@ -27,11 +28,11 @@ public sealed class Texture : IGpuResource
         _pixels = new Color32[width * height];
     }
 
-    /// <summary>Takes the pixels (width × height, row by row from the top).</summary>
-    public Texture(int width, int height, Color32[] pixels, string name = "texture") : this(width, height, name)
+    /// <summary>Copies the pixels (width × height, row by row from the top).</summary>
+    public Texture(int width, int height, ReadOnlySpan<Color32> pixels, string name = "texture") : this(width, height, name)
     {
         if (pixels.Length != width * height) throw new ArgumentException($"{width}×{height} needs {width * height} pixels, got {pixels.Length}");
-        pixels.CopyTo(_pixels, 0);
+        pixels.CopyTo(_pixels);
     }
 
     /// <summary>A one-colour texture (white is what untextured surfaces sample).</summary>
@@ -77,7 +78,7 @@ public sealed class Texture : IGpuResource
     public Texture2D GetRaylibTexture()
     {
         uint id = GpuId();
-        return new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = _gpuMipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     internal unsafe uint GpuId()
@@ -95,14 +96,28 @@ public sealed class Texture : IGpuResource
                 else Rlgl.UpdateTexture(_gpuId, 0, 0, Width, Height, PixelFormat.UncompressedR8G8B8A8, p);
             }
             _gpuVersion = Version;
+            _gpuMipmaps = 1; // new pixels reach the base level only
             _samplingDirty = true;
         }
         if (_samplingDirty && _gpuId != 0)
         {
-            int f = _filter == TextureFilter.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+            if (_filter == TextureFilter.Trilinear && _gpuMipmaps == 1)
+            {
+                int levels = 1;
+                Rlgl.GenTextureMipmaps(_gpuId, Width, Height, PixelFormat.UncompressedR8G8B8A8, &levels);
+                _gpuMipmaps = levels;
+            }
+            // Without a second level (a 1×1 picture) trilinear sampling is plain bilinear.
+            int min = _filter switch
+            {
+                TextureFilter.Point => Rlgl.TEXTURE_FILTER_NEAREST,
+                TextureFilter.Trilinear when _gpuMipmaps > 1 => Rlgl.TEXTURE_FILTER_MIP_LINEAR,
+                _ => Rlgl.TEXTURE_FILTER_LINEAR,
+            };
+            int mag = _filter == TextureFilter.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
             int w = _wrap == TextureWrap.Repeat ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP;
-            Rlgl.TextureParameters(_gpuId, Rlgl.TEXTURE_MIN_FILTER, f);
-            Rlgl.TextureParameters(_gpuId, Rlgl.TEXTURE_MAG_FILTER, f);
+            Rlgl.TextureParameters(_gpuId, Rlgl.TEXTURE_MIN_FILTER, min);
+            Rlgl.TextureParameters(_gpuId, Rlgl.TEXTURE_MAG_FILTER, mag);
             Rlgl.TextureParameters(_gpuId, Rlgl.TEXTURE_WRAP_S, w);
             Rlgl.TextureParameters(_gpuId, Rlgl.TEXTURE_WRAP_T, w);
             _samplingDirty = false;
@@ -116,6 +131,7 @@ public sealed class Texture : IGpuResource
         if (_gpuId != 0 && Screen.HasWindow) Rlgl.UnloadTexture(_gpuId);
         _gpuId = 0;
         _gpuVersion = -1;
+        _gpuMipmaps = 1;
         GpuResources.Forget(this);
     }
 

@@ -7,4 +7,6 @@ public enum TextureFilter
     Point,
     /// <summary>Smooth, for shapes drawn at other sizes than they were made.</summary>
     Bilinear,
+    /// <summary>Smooth and mipmapped, for pictures drawn much smaller than their pixels (interface sprites).</summary>
+    Trilinear,
 }

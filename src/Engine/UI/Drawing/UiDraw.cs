@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Platform;
+using Engine.Rendering.Textures;
 using Raylib_cs;
+using Color = Engine.Rendering.Color;
 
 namespace Engine.UI.Drawing;
 
@@ -25,9 +27,9 @@ internal static class UiDraw
     }
 
     /// <summary>Draws triangles (three vertices each) given in a rectangle's space.</summary>
-    public static void Triangles(UiTexture texture, Matrix3x2 toCanvas, float scale, List<UiVertex> mesh, UiColor color)
+    public static void Triangles(Texture texture, Matrix3x2 toCanvas, float scale, List<UiVertex> mesh, Color color)
     {
-        uint id = texture.TextureId();
+        uint id = texture.GpuId();
         var c = color.ToRaylib();
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
@@ -45,7 +47,7 @@ internal static class UiDraw
         Rlgl.SetTexture(0);
     }
 
-    private static void Emit(in UiVertex v, Matrix3x2 m, float scale, Color c)
+    private static void Emit(in UiVertex v, Matrix3x2 m, float scale, Raylib_cs.Color c)
     {
         var p = ToWindow(Vector2.Transform(v.Position, m), scale);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);

@@ -1,4 +1,5 @@
 using Engine.Platform;
+using Engine.Rendering.Gpu;
 using Raylib_cs;
 
 namespace Engine.UI.Drawing;
@@ -15,6 +16,7 @@ internal static class UiFonts
     private static readonly int[] Symbols = { 0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x221E, 0x2605, 0x2606, 0x25B6, 0x25C0, 0x2665, 0x266A, 0x2713, 0x2714, 0x2716 };
     private static readonly Dictionary<(int family, int size), Font> Cache = new();
     private static readonly SortedSet<int> Extra = new();
+    private static readonly FontRelease Releaser = new();
     private static bool _extraChanged;
     private static bool _resolved, _warnedNoCjk;
     private static string? _bold, _regular, _cjk;
@@ -79,7 +81,7 @@ internal static class UiFonts
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         Cache[key] = font;
-        UiTexture.EnsureCloseHook();
+        GpuResources.Track(Releaser);
         return font;
     }
 
@@ -99,6 +101,13 @@ internal static class UiFonts
     {
         foreach (var f in Cache.Values) Raylib.UnloadFont(f);
         Cache.Clear();
+        GpuResources.Forget(Releaser);
+    }
+
+    // Released with the other GPU resources before the window closes.
+    private sealed class FontRelease : IGpuResource
+    {
+        public void ReleaseGpu() => UnloadAll();
     }
 
     private static void Resolve()

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Rendering;
+using Engine.Rendering.Textures;
 
 namespace Engine.UI.Drawing;
 
@@ -33,7 +35,7 @@ public static class UiSprites
         int r = Math.Clamp(radius, 1, 256);
         int size = r * 2 + 4;
         var border = new Vector4(r + 1);
-        return new SpritePainter(size, size).RoundedRect(0, 0, size, size, r, UiColor.White).ToSprite($"rounded{r}", border);
+        return new Canvas2D(size, size).RoundedRect(0, 0, size, size, r, Color.White).ToSprite($"rounded{r}", border);
     });
 
     /// <summary>A rounded panel with a faint top-to-bottom shade and a darker rim.</summary>
@@ -42,9 +44,9 @@ public static class UiSprites
         int r = Math.Clamp(radius, 4, 128);
         int size = r * 2 + 8;
         const float rim = 5;
-        var p = new SpritePainter(size, size)
-            .RoundedRect(0, 0, size, size, r, new UiColor(0.78f, 0.78f, 0.8f))
-            .RoundedRect(rim, rim, size - rim * 2, size - rim * 2, r - rim, UiColor.White, new UiColor(0.9f, 0.9f, 0.92f));
+        var p = new Canvas2D(size, size)
+            .RoundedRect(0, 0, size, size, r, new Color(0.78f, 0.78f, 0.8f))
+            .RoundedRect(rim, rim, size - rim * 2, size - rim * 2, r - rim, Color.White, new Color(0.9f, 0.9f, 0.92f));
         return p.ToSprite($"panel{r}", new Vector4(r + 3));
     });
 
@@ -57,10 +59,10 @@ public static class UiSprites
         int r = Math.Clamp(radius, 6, 96);
         const int lip = 10;
         int w = r * 2 + 8, h = r * 2 + 8 + lip;
-        var p = new SpritePainter(w, h)
-            .RoundedRect(0, lip, w, h - lip, r, new UiColor(0.55f, 0.55f, 0.58f))
-            .RoundedRect(0, 0, w, h - lip, r, UiColor.White, new UiColor(0.84f, 0.84f, 0.86f))
-            .RoundedRect(r * 0.45f, 4, w - r * 0.9f, r * 0.75f, r * 0.4f, new UiColor(1, 1, 1, 0.35f), new UiColor(1, 1, 1, 0f));
+        var p = new Canvas2D(w, h)
+            .RoundedRect(0, lip, w, h - lip, r, new Color(0.55f, 0.55f, 0.58f))
+            .RoundedRect(0, 0, w, h - lip, r, Color.White, new Color(0.84f, 0.84f, 0.86f))
+            .RoundedRect(r * 0.45f, 4, w - r * 0.9f, r * 0.75f, r * 0.4f, new Color(1, 1, 1, 0.35f), new Color(1, 1, 1, 0f));
         return p.ToSprite($"button{r}", new Vector4(r + 3, r + lip + 3, r + 3, r + 3));
     });
 
@@ -68,7 +70,7 @@ public static class UiSprites
     public static Sprite Circle(int diameter = 256) => Get($"circle{diameter}", () =>
     {
         int d = Math.Clamp(diameter, 4, 1024);
-        return new SpritePainter(d, d).Circle(d / 2f, d / 2f, d / 2f - 1, UiColor.White).ToSprite($"circle{d}");
+        return new Canvas2D(d, d).Circle(d / 2f, d / 2f, d / 2f - 1, Color.White).ToSprite($"circle{d}");
     });
 
     /// <summary>A ring whose thickness is a fraction of the diameter (gauge tracks, selection rings).</summary>
@@ -76,7 +78,7 @@ public static class UiSprites
     {
         int d = Math.Clamp(diameter, 8, 1024);
         float t = Math.Clamp(thickness, 0.01f, 0.5f) * d;
-        return new SpritePainter(d, d).Ring(d / 2f, d / 2f, d / 2f - t / 2 - 1, t, UiColor.White).ToSprite($"ring{d}");
+        return new Canvas2D(d, d).Ring(d / 2f, d / 2f, d / 2f - t / 2 - 1, t, Color.White).ToSprite($"ring{d}");
     });
 
     /// <summary>A soft dark blur of a rounded rectangle, nine-sliced, to put under panels.</summary>
@@ -84,7 +86,7 @@ public static class UiSprites
     {
         int r = Math.Clamp(radius, 1, 128), b = Math.Clamp(blur, 1, 64);
         int size = (r + b) * 2 + 4;
-        var p = new SpritePainter(size, size).RoundedRect(b, b, size - b * 2, size - b * 2, r, UiColor.White, null, softness: b * 2);
+        var p = new Canvas2D(size, size).RoundedRect(b, b, size - b * 2, size - b * 2, r, Color.White, null, softness: b * 2);
         return p.ToSprite($"shadow{r}", new Vector4(r + b + 1));
     });
 }

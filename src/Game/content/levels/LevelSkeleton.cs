@@ -169,8 +169,8 @@ public static class LevelSkeleton
     private static Texture DashTexture()
     {
         var c = new Canvas2D(32, 16);
-        c.FillRoundedRect(1, 1, 22, 14, 7, new Color(0.1f, 0.12f, 0.2f, 0.55f));
-        c.FillRoundedRect(3, 3, 18, 10, 5, Color.White);
+        c.RoundedRect(1, 1, 22, 14, 7, new Color(0.1f, 0.12f, 0.2f, 0.55f));
+        c.RoundedRect(3, 3, 18, 10, 5, Color.White);
         var t = c.ToTexture("dash");
         t.Wrap = TextureWrap.Repeat;
         return t;

@@ -110,7 +110,7 @@ public static class TerrainMeshes
         for (int i = 0; i < size * size / 18; i++)
         {
             float k = 1 - strength * (0.3f + (float)rng.NextDouble() * 0.7f);
-            c.FillCircle((float)rng.NextDouble() * size, (float)rng.NextDouble() * size, 0.6f + (float)rng.NextDouble() * 1.4f, new Color(k, k, k));
+            c.Circle((float)rng.NextDouble() * size, (float)rng.NextDouble() * size, 0.6f + (float)rng.NextDouble() * 1.4f, new Color(k, k, k));
         }
         var t = c.ToTexture("speckles");
         t.Wrap = TextureWrap.Repeat;
@@ -124,12 +124,12 @@ public static class TerrainMeshes
         var c = new Canvas2D(64, 32).Clear(water);
         if (ice)
         {
-            c.DrawLine(4, 6, 22, 14, 1.2f, light).DrawLine(22, 14, 30, 9, 1f, light).DrawLine(38, 24, 58, 18, 1.2f, light).DrawLine(46, 21, 50, 29, 1f, light);
+            c.Line(new(4, 6), new(22, 14), 1.2f, light).Line(new(22, 14), new(30, 9), 1f, light).Line(new(38, 24), new(58, 18), 1.2f, light).Line(new(46, 21), new(50, 29), 1f, light);
         }
         else
         {
             for (int i = 0; i < 4; i++)
-                c.DrawLine(4 + i * 16, 8 + (i % 2) * 14, 12 + i * 16, 8 + (i % 2) * 14, 2.5f, light);
+                c.Line(new(4 + i * 16, 8 + (i % 2) * 14), new(12 + i * 16, 8 + (i % 2) * 14), 2.5f, light);
         }
         var t = c.ToTexture(ice ? "ice" : "water");
         t.Wrap = TextureWrap.Repeat;

@@ -1,3 +1,5 @@
+using Engine.Rendering;
+using Engine.Rendering.Textures;
 using Engine.UI;
 using Engine.UI.Drawing;
 
@@ -17,7 +19,7 @@ public static class LoadingFrames
     public static Sprite[] Build()
     {
         int rows = (Count + Columns - 1) / Columns;
-        var p = new SpritePainter(Columns * Size, rows * Size);
+        var p = new Canvas2D(Columns * Size, rows * Size);
         for (int f = 0; f < Count; f++)
         {
             float x0 = f % Columns * Size, y0 = f / Columns * Size;
@@ -30,7 +32,7 @@ public static class LoadingFrames
                 float k = 1 - behind / MathF.Tau; // 1 at the head, fading round the ring
                 float r = 5 + 6 * k;
                 float cx = x0 + Size / 2f + 44 * MathF.Sin(a), cy = y0 + Size / 2f - 44 * MathF.Cos(a);
-                var col = UiColor.Lerp(new UiColor(1, 1, 1, 0.18f), Palette.Gold, k * k);
+                var col = Color.Lerp(new Color(1, 1, 1, 0.18f), Palette.Gold, k * k);
                 p.Circle(cx, cy, r, col);
             }
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine.UI;
+using Engine.Rendering;
+using Engine.Rendering.Textures;
 using Engine.UI.Drawing;
 
 namespace DiceSiege;
@@ -8,7 +9,7 @@ namespace DiceSiege;
 /// square (faces seen at an angle) and a die drawn as a cube in three-quarter view.</summary>
 public static class PainterShapes
 {
-    public static SpritePainter Ellipse(this SpritePainter p, float cx, float cy, float rx, float ry, UiColor color, UiColor? bottom = null, float softness = 1f)
+    public static Canvas2D Ellipse(this Canvas2D p, float cx, float cy, float rx, float ry, Color color, Color? bottom = null, float softness = 1f)
     {
         float k = MathF.Min(rx, ry);
         return p.Shape(cx - rx, cy - ry, rx * 2, ry * 2, q =>
@@ -19,7 +20,7 @@ public static class PainterShapes
     }
 
     /// <summary>A thick arc of a circle between two angles (radians, 0 along +x, y down), with round ends.</summary>
-    public static SpritePainter Arc(this SpritePainter p, float cx, float cy, float radius, float from, float to, float width, UiColor color)
+    public static Canvas2D Arc(this Canvas2D p, float cx, float cy, float radius, float from, float to, float width, Color color)
     {
         var c = new Vector2(cx, cy);
         var a = c + radius * new Vector2(MathF.Cos(from), MathF.Sin(from));
@@ -38,7 +39,7 @@ public static class PainterShapes
     public static Vector2 OnFace(Vector2 origin, Vector2 u, Vector2 v, float a, float b) => origin + a * u + b * v;
 
     /// <summary>A disc on a face seen at an angle (an ellipse in the picture), as a polygon.</summary>
-    public static SpritePainter FaceDot(this SpritePainter p, Vector2 origin, Vector2 u, Vector2 v, float a, float b, float r, UiColor color)
+    public static Canvas2D FaceDot(this Canvas2D p, Vector2 origin, Vector2 u, Vector2 v, float a, float b, float r, Color color)
     {
         Span<Vector2> pts = stackalloc Vector2[20];
         for (int i = 0; i < pts.Length; i++)
@@ -51,7 +52,7 @@ public static class PainterShapes
 
     /// <summary>A die as a cube: top, left and right faces showing <paramref name="top"/>,
     /// <paramref name="left"/> and <paramref name="right"/> pips. (cx, cy) is the near top corner.</summary>
-    public static SpritePainter Die(this SpritePainter p, float cx, float cy, float size, int top, int left, int right, UiColor pip)
+    public static Canvas2D Die(this Canvas2D p, float cx, float cy, float size, int top, int left, int right, Color pip)
     {
         float w = size * 0.866f, h = size * 0.5f;
         var C = new Vector2(cx, cy);
@@ -60,19 +61,19 @@ public static class PainterShapes
         var R = new Vector2(cx + w, cy - h);
         var down = new Vector2(0, size);
 
-        p.Ellipse(cx, cy + size * 1.02f, size * 1.05f, size * 0.28f, new UiColor(0, 0, 0.1f, 0.28f), softness: size * 0.18f);
+        p.Ellipse(cx, cy + size * 1.02f, size * 1.05f, size * 0.28f, new Color(0, 0, 0.1f, 0.28f), softness: size * 0.18f);
         Span<Vector2> face = stackalloc Vector2[4];
         // top
         face[0] = L; face[1] = T; face[2] = R; face[3] = C;
-        p.Polygon(face, UiColor.White, new UiColor(0.93f, 0.95f, 1f));
+        p.Polygon(face, Color.White, new Color(0.93f, 0.95f, 1f));
         // left
         face[0] = L; face[1] = C; face[2] = C + down; face[3] = L + down;
-        p.Polygon(face, new UiColor(0.86f, 0.89f, 0.95f), new UiColor(0.74f, 0.78f, 0.87f));
+        p.Polygon(face, new Color(0.86f, 0.89f, 0.95f), new Color(0.74f, 0.78f, 0.87f));
         // right
         face[0] = C; face[1] = R; face[2] = R + down; face[3] = C + down;
-        p.Polygon(face, new UiColor(0.75f, 0.79f, 0.88f), new UiColor(0.62f, 0.67f, 0.78f));
+        p.Polygon(face, new Color(0.75f, 0.79f, 0.88f), new Color(0.62f, 0.67f, 0.78f));
         float edge = MathF.Max(1.5f, size * 0.035f);
-        var ink = new UiColor(0.2f, 0.26f, 0.4f, 0.85f);
+        var ink = new Color(0.2f, 0.26f, 0.4f, 0.85f);
         p.Line(L, T, edge, ink).Line(T, R, edge, ink).Line(R, R + down, edge, ink).Line(R + down, C + down, edge, ink)
          .Line(C + down, L + down, edge, ink).Line(L + down, L, edge, ink).Line(L, C, edge, ink).Line(C, R, edge, ink).Line(C, C + down, edge, ink);
 
@@ -83,7 +84,7 @@ public static class PainterShapes
     }
 
     /// <summary>The pips of a die face, laid out on the face's unit square.</summary>
-    public static void Pips(SpritePainter p, Vector2 origin, Vector2 u, Vector2 v, int count, UiColor color)
+    public static void Pips(Canvas2D p, Vector2 origin, Vector2 u, Vector2 v, int count, Color color)
     {
         const float r = 0.09f;
         foreach (var (a, b) in PipLayout(count)) p.FaceDot(origin, u, v, a, b, r, color);

@@ -1,25 +1,25 @@
-using Engine.UI;
+using Engine.Rendering;
 
 namespace DiceSiege;
 
 /// <summary>The colours of the game's drawn art and screens.</summary>
 public static class Palette
 {
-    public static readonly UiColor Blue = UiColor.Hex("#2F7BEA");
-    public static readonly UiColor BlueLight = UiColor.Hex("#5FA8FF");
-    public static readonly UiColor BlueDark = UiColor.Hex("#163E8C");
-    public static readonly UiColor Navy = UiColor.Hex("#0F2557");
-    public static readonly UiColor Red = UiColor.Hex("#E5484D");
-    public static readonly UiColor RedDark = UiColor.Hex("#8E1F25");
-    public static readonly UiColor Green = UiColor.Hex("#3DBE5A");
-    public static readonly UiColor GreenDark = UiColor.Hex("#1F7A35");
-    public static readonly UiColor Gold = UiColor.Hex("#FFC83D");
-    public static readonly UiColor GoldDark = UiColor.Hex("#B7791F");
-    public static readonly UiColor Cream = UiColor.Hex("#FFF6E0");
-    public static readonly UiColor Stone = UiColor.Hex("#B9C0CC");
-    public static readonly UiColor StoneDark = UiColor.Hex("#7D8696");
-    public static readonly UiColor Wood = UiColor.Hex("#7A4A26");
-    public static readonly UiColor SkyTop = UiColor.Hex("#3E8EF0");
-    public static readonly UiColor SkyBottom = UiColor.Hex("#BFE4FF");
-    public static readonly UiColor Ink = UiColor.Hex("#14213D");
+    public static readonly Color Blue = Color.FromHex("#2F7BEA");
+    public static readonly Color BlueLight = Color.FromHex("#5FA8FF");
+    public static readonly Color BlueDark = Color.FromHex("#163E8C");
+    public static readonly Color Navy = Color.FromHex("#0F2557");
+    public static readonly Color Red = Color.FromHex("#E5484D");
+    public static readonly Color RedDark = Color.FromHex("#8E1F25");
+    public static readonly Color Green = Color.FromHex("#3DBE5A");
+    public static readonly Color GreenDark = Color.FromHex("#1F7A35");
+    public static readonly Color Gold = Color.FromHex("#FFC83D");
+    public static readonly Color GoldDark = Color.FromHex("#B7791F");
+    public static readonly Color Cream = Color.FromHex("#FFF6E0");
+    public static readonly Color Stone = Color.FromHex("#B9C0CC");
+    public static readonly Color StoneDark = Color.FromHex("#7D8696");
+    public static readonly Color Wood = Color.FromHex("#7A4A26");
+    public static readonly Color SkyTop = Color.FromHex("#3E8EF0");
+    public static readonly Color SkyBottom = Color.FromHex("#BFE4FF");
+    public static readonly Color Ink = Color.FromHex("#14213D");
 }

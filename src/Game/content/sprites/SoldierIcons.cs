@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Rendering;
+using Engine.Rendering.Textures;
 using Engine.UI;
 using Engine.UI.Drawing;
 
@@ -17,20 +19,20 @@ public static class SoldierIcons
     public static Sprite Cavalry() => Badge("icon_cavalry", HorseGlyph);
     public static Sprite Castle() => Badge("icon_castle", TowerGlyph);
 
-    private static Sprite Badge(string name, Action<SpritePainter, Vector2, UiColor> glyph)
+    private static Sprite Badge(string name, Action<Canvas2D, Vector2, Color> glyph)
     {
-        var p = new SpritePainter(Size, Size);
+        var p = new Canvas2D(Size, Size);
         const float c = Size / 2f;
-        p.Circle(c, c + 2, 61, new UiColor(0, 0, 0.1f, 0.35f), softness: 4);
+        p.Circle(c, c + 2, 61, new Color(0, 0, 0.1f, 0.35f), softness: 4);
         p.Circle(c, c, 60, Palette.BlueDark);
         p.Circle(c, c, 54, Palette.BlueLight, Palette.Blue);
-        p.Ellipse(c, c - 28, 36, 18, new UiColor(1, 1, 1, 0.16f), softness: 6);
-        glyph(p, new Vector2(2, 3), new UiColor(0.04f, 0.12f, 0.35f, 0.55f));
-        glyph(p, Vector2.Zero, UiColor.White);
+        p.Ellipse(c, c - 28, 36, 18, new Color(1, 1, 1, 0.16f), softness: 6);
+        glyph(p, new Vector2(2, 3), new Color(0.04f, 0.12f, 0.35f, 0.55f));
+        glyph(p, Vector2.Zero, Color.White);
         return p.ToSprite(name);
     }
 
-    private static void SwordGlyph(SpritePainter p, Vector2 o, UiColor col)
+    private static void SwordGlyph(Canvas2D p, Vector2 o, Color col)
     {
         var d = Vector2.Normalize(new Vector2(1, -1));
         var n = new Vector2(-d.Y, d.X);
@@ -44,7 +46,7 @@ public static class SoldierIcons
         p.Circle(pommel.X, pommel.Y, 7, col);
     }
 
-    private static void BowGlyph(SpritePainter p, Vector2 o, UiColor col)
+    private static void BowGlyph(Canvas2D p, Vector2 o, Color col)
     {
         float cx = 40 + o.X, cy = 64 + o.Y;
         const float r = 42, half = 1.15f;
@@ -60,7 +62,7 @@ public static class SoldierIcons
         p.Polygon(feather, col);
     }
 
-    private static void HorseGlyph(SpritePainter p, Vector2 o, UiColor col)
+    private static void HorseGlyph(Canvas2D p, Vector2 o, Color col)
     {
         // a horse's head and neck in profile, facing left, like a chess knight
         Span<Vector2> head = stackalloc Vector2[]
@@ -90,7 +92,7 @@ public static class SoldierIcons
         }
     }
 
-    private static void TowerGlyph(SpritePainter p, Vector2 o, UiColor col)
+    private static void TowerGlyph(Canvas2D p, Vector2 o, Color col)
     {
         p.RoundedRect(38 + o.X, 46 + o.Y, 52, 62, 3, col);
         for (int i = 0; i < 3; i++) p.RoundedRect(36 + i * 21 + o.X, 32 + o.Y, 14, 18, 2, col);

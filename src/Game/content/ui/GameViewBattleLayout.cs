@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Drawing;
@@ -49,12 +50,12 @@ public static class GameViewBattleLayout
     /// A dark frame with a tower mark and a bright inner fill that empties from the right: it
     /// reads over grass, stone and the team's own roofs alike.
     /// </summary>
-    private static (Image frame, Image fill) HealthBar(Transform parent, string name, UiColor color, UiColor frameColor, Vector2 pos)
+    private static (Image frame, Image fill) HealthBar(Transform parent, string name, Color color, Color frameColor, Vector2 pos)
     {
         var frame = Ui.Image(parent, name, frameColor, UiSprites.RoundedRect(17));
         frame.Type = ImageType.Sliced;
         frame.RaycastTarget = false;
-        frame.ShadowColor = new UiColor(0, 0, 0, 0.45f);
+        frame.ShadowColor = new Color(0, 0, 0, 0.45f);
         frame.ShadowSpread = 6f;
         frame.RectTransform.Place(Center, pos, BarSize);
 
@@ -65,7 +66,7 @@ public static class GameViewBattleLayout
         fill.FillAmount = 1f;
         fill.RaycastTarget = false;
         fill.RectTransform.Stretch(left: 34, bottom: 5, right: 6, top: 5);
-        Picture(fill.Transform, "Shine", null, new UiColor(1, 1, 1, 0.45f), Top, new Vector2(0, -2), new Vector2(BarSize.X - 40, 5));
+        Picture(fill.Transform, "Shine", null, new Color(1, 1, 1, 0.45f), Top, new Vector2(0, -2), new Vector2(BarSize.X - 40, 5));
 
         Picture(frame.Transform, "TowerRim", GameViewArt.Tower, frameColor, new Vector2(0f, 0.5f), new Vector2(-14, 2), new Vector2(58, 58));
         Picture(frame.Transform, "Tower", GameViewArt.Tower, color, new Vector2(0f, 0.5f), new Vector2(-11, 2), new Vector2(52, 52));
@@ -74,20 +75,20 @@ public static class GameViewBattleLayout
 
     private static Image QueueIcon(Transform parent, string name, int index, float size, bool next)
     {
-        var ring = next ? GameViewArt.Gold : new UiColor(1, 1, 1, 0.85f);
-        var icon = Ui.Image(parent, name, UiColor.White, GameViewArt.Badge);
+        var ring = next ? Palette.Gold : new Color(1, 1, 1, 0.85f);
+        var icon = Ui.Image(parent, name, Color.White, GameViewArt.Badge);
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
-        icon.ShadowColor = new UiColor(0, 0, 0.05f, 0.4f);
+        icon.ShadowColor = new Color(0, 0, 0.05f, 0.4f);
         icon.ShadowSpread = 10f;
         icon.RectTransform.Place(Center, new Vector2(QueueIcons.TargetX[index], QueueIcons.StartPositions[index].Y), new Vector2(size));
         Picture(icon.Transform, "Ring", UiSprites.Ring(256, 0.08f), ring, Center, Vector2.Zero, new Vector2(size + 14));
         if (next)
         {
-            var tag = Card(icon.Transform, "NextTag", GameViewArt.Gold, Bottom, new Vector2(0, -28), new Vector2(104, 38), radius: 17);
-            tag.ShadowColor = UiColor.Clear;
+            var tag = Card(icon.Transform, "NextTag", Palette.Gold, Bottom, new Vector2(0, -28), new Vector2(104, 38), radius: 17);
+            tag.ShadowColor = Color.Clear;
             tag.RaycastTarget = false;
-            Text(tag.Transform, "Text", "NEXT", 26, Center, new Vector2(0, 1), new Vector2(96, 34), GameViewArt.Ink, outline: false);
+            Text(tag.Transform, "Text", "NEXT", 26, Center, new Vector2(0, 1), new Vector2(96, 34), Palette.Ink, outline: false);
         }
         return icon;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Drawing;
+using Color = Engine.Rendering.Color;
 
 namespace DiceSiege;
 
@@ -17,7 +18,7 @@ public static class GameViewKit
     public static readonly Vector2 TopLeft = new(0f, 1f);
     public static readonly Vector2 TopRight = new(1f, 1f);
 
-    public static readonly UiColor TextDark = GameViewArt.Ink;
+    public static readonly Color TextDark = Palette.Ink;
 
     /// <summary>An empty group.</summary>
     public static RectTransform Node(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size) =>
@@ -27,7 +28,7 @@ public static class GameViewKit
     public static RectTransform Fill(Transform parent, string name) => Ui.Node(parent, name).Stretch();
 
     /// <summary>A picture that does not catch the pointer.</summary>
-    public static Image Picture(Transform parent, string name, Sprite? sprite, UiColor color, Vector2 anchor, Vector2 pos, Vector2 size)
+    public static Image Picture(Transform parent, string name, Sprite? sprite, Color color, Vector2 anchor, Vector2 pos, Vector2 size)
     {
         var img = Ui.Image(parent, name, color, sprite);
         img.RectTransform.Place(anchor, pos, size);
@@ -36,7 +37,7 @@ public static class GameViewKit
     }
 
     /// <summary>A see-through colour over the whole parent that holds the pointer (modal backgrounds).</summary>
-    public static Image Dim(Transform parent, string name, UiColor color)
+    public static Image Dim(Transform parent, string name, Color color)
     {
         var img = Ui.Image(parent, name, color);
         img.RectTransform.Stretch();
@@ -44,7 +45,7 @@ public static class GameViewKit
     }
 
     /// <summary>A rounded panel with a soft shadow.</summary>
-    public static Image Card(Transform parent, string name, UiColor color, Vector2 anchor, Vector2 pos, Vector2 size, int radius = 36)
+    public static Image Card(Transform parent, string name, Color color, Vector2 anchor, Vector2 pos, Vector2 size, int radius = 36)
     {
         var img = Ui.Panel(parent, name, color, radius);
         img.RectTransform.Place(anchor, pos, size);
@@ -54,7 +55,7 @@ public static class GameViewKit
     /// <summary>A dark, rounded pill (gold and level displays).</summary>
     public static Image Pill(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
     {
-        var img = Ui.Image(parent, name, new UiColor(0.04f, 0.08f, 0.2f, 0.62f), UiSprites.RoundedRect((int)(size.Y / 2)));
+        var img = Ui.Image(parent, name, new Color(0.04f, 0.08f, 0.2f, 0.62f), UiSprites.RoundedRect((int)(size.Y / 2)));
         img.Type = ImageType.Sliced;
         img.RectTransform.Place(anchor, pos, size);
         img.RaycastTarget = false;
@@ -63,7 +64,7 @@ public static class GameViewKit
 
     /// <summary>Bold white text with a dark outline.</summary>
     public static Label Text(Transform parent, string name, string text, float fontSize, Vector2 anchor, Vector2 pos, Vector2 size,
-        UiColor? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, bool outline = true)
+        Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, bool outline = true)
     {
         var l = Ui.Label(parent, name, text, fontSize, color, alignment, outline);
         l.RectTransform.Place(anchor, pos, size);
@@ -71,32 +72,32 @@ public static class GameViewKit
     }
 
     /// <summary>A chunky button with no label of its own (its content is added as children).</summary>
-    public static Button Face(Transform parent, string name, UiColor color, Vector2 anchor, Vector2 pos, Vector2 size, int radius = 28)
+    public static Button Face(Transform parent, string name, Color color, Vector2 anchor, Vector2 pos, Vector2 size, int radius = 28)
     {
         var img = Ui.Image(parent, name, color, UiSprites.Button(radius));
         img.Type = ImageType.Sliced;
-        img.ShadowColor = new UiColor(0, 0, 0.05f, 0.35f);
+        img.ShadowColor = new Color(0, 0, 0.05f, 0.35f);
         img.ShadowSpread = 14f;
         img.RectTransform.Place(anchor, pos, size);
         return img.Owner.AddComponent<Button>();
     }
 
     /// <summary>A chunky button with a centred label.</summary>
-    public static Button Labelled(Transform parent, string name, string text, UiColor color, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize)
+    public static Button Labelled(Transform parent, string name, string text, Color color, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize)
     {
         var b = Ui.Button(parent, name, text, color, size, fontSize);
         b.GetComponent<RectTransform>()!.Place(anchor, pos, size);
         var img = b.GetComponent<Image>()!;
-        img.ShadowColor = new UiColor(0, 0, 0.05f, 0.35f);
+        img.ShadowColor = new Color(0, 0, 0.05f, 0.35f);
         img.ShadowSpread = 14f;
         return b;
     }
 
     /// <summary>A round button showing an icon.</summary>
-    public static Button Round(Transform parent, string name, UiColor color, Vector2 anchor, Vector2 pos, float diameter)
+    public static Button Round(Transform parent, string name, Color color, Vector2 anchor, Vector2 pos, float diameter)
     {
         var img = Ui.Image(parent, name, color, UiSprites.Circle(256));
-        img.ShadowColor = new UiColor(0, 0, 0.05f, 0.4f);
+        img.ShadowColor = new Color(0, 0, 0.05f, 0.4f);
         img.ShadowSpread = 10f;
         img.RectTransform.Place(anchor, pos, new Vector2(diameter));
         return img.Owner.AddComponent<Button>();
@@ -105,14 +106,14 @@ public static class GameViewKit
     /// <summary>A text link: blue words with a line under them over an invisible hit area.</summary>
     public static Button Link(Transform parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize)
     {
-        var area = Ui.Image(parent, name, UiColor.Clear);
+        var area = Ui.Image(parent, name, Color.Clear);
         area.RectTransform.Place(anchor, pos, size);
         var b = area.Owner.AddComponent<Button>();
         b.HoverScale = 1.02f;
-        var label = Text(area.Transform, "Text", text, fontSize, Center, Vector2.Zero, size, GameViewArt.Blue, outline: false);
+        var label = Text(area.Transform, "Text", text, fontSize, Center, Vector2.Zero, size, Palette.Blue, outline: false);
         b.TargetGraphic = label;
         float width = MathF.Min(size.X - 20, text.Length * fontSize * 0.52f);
-        Picture(area.Transform, "Underline", null, GameViewArt.Blue, Center, new Vector2(0, -fontSize * 0.55f), new Vector2(width, 3));
+        Picture(area.Transform, "Underline", null, Palette.Blue, Center, new Vector2(0, -fontSize * 0.55f), new Vector2(width, 3));
         return b;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 using Engine.UI;
+using Color = Engine.Rendering.Color;
 using static DiceSiege.GameViewKit;
 
 namespace DiceSiege;
@@ -29,17 +30,17 @@ public static class GameViewMainLayout
         var hand = ReadyBase(root, "MainHandView");
         v.mainHandViewObj = hand.Owner;
         v.startGameBtn = StartButton(hand.Transform);
-        v.m_addSworsmanBtn = UpgradeCard(hand.Transform, "AddSworsmanBtn", "Swordsmen", GameViewArt.SwordPlus, GameViewArt.Blue, new Vector2(-CardX, CardsY));
+        v.m_addSworsmanBtn = UpgradeCard(hand.Transform, "AddSworsmanBtn", "Swordsmen", GameViewArt.SwordPlus, Palette.Blue, new Vector2(-CardX, CardsY));
         v.m_addCavalryBtn = UpgradeCard(hand.Transform, "AddCdBtn", "Fast Reload", GameViewArt.Stopwatch, GameViewArt.Orange, new Vector2(CardX, CardsY));
         // The archer upgrade has no handler: its card is kept for the HUD's lookups but never shown.
-        v.m_addArcherBtn = UpgradeCard(hand.Transform, "AddArcherBtn", "Archers", GameViewArt.SwordPlus, GameViewArt.Green, new Vector2(0, StartY + StartHeight + 20));
+        v.m_addArcherBtn = UpgradeCard(hand.Transform, "AddArcherBtn", "Archers", GameViewArt.SwordPlus, Palette.Green, new Vector2(0, StartY + StartHeight + 20));
         v.m_addArcherBtn.Owner.SetActive(false);
 
         // A first-session hint over the start button; it goes at the first battle.
         var s2 = ReadyBase(root, "FirstHint");
         v.s2_show2 = s2.Owner;
-        Picture(s2.Transform, "Arrow", GameViewArt.ArrowDown, GameViewArt.Cream, Bottom, new Vector2(0, ArrowY), new Vector2(40, 30));
-        var bubble = Card(s2.Transform, "Bubble", GameViewArt.Cream, Bottom, new Vector2(0, ArrowY + 32), new Vector2(440, HintHeight), radius: 26);
+        Picture(s2.Transform, "Arrow", GameViewArt.ArrowDown, Palette.Cream, Bottom, new Vector2(0, ArrowY), new Vector2(40, 30));
+        var bubble = Card(s2.Transform, "Bubble", Palette.Cream, Bottom, new Vector2(0, ArrowY + 32), new Vector2(440, HintHeight), radius: 26);
         Text(bubble.Transform, "Text", "Upgrade, then battle!", 30, Center, Vector2.Zero, new Vector2(420, 54), TextDark, outline: false);
     }
 
@@ -70,13 +71,13 @@ public static class GameViewMainLayout
     public static Label GoldPill(Transform parent, string name)
     {
         var pill = Pill(parent, name, TopLeft, new Vector2(18, TopRowY), new Vector2(200, TopRowHeight));
-        Picture(pill.Transform, "Coin", GameViewArt.Coin, UiColor.White, new Vector2(0f, 0.5f), new Vector2(4, 0), new Vector2(72, 72));
-        return Text(pill.Transform, "GoldText", "0", 44, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(116, 66), GameViewArt.Gold, TextAnchor.MiddleRight);
+        Picture(pill.Transform, "Coin", GameViewArt.Coin, Color.White, new Vector2(0f, 0.5f), new Vector2(4, 0), new Vector2(72, 72));
+        return Text(pill.Transform, "GoldText", "0", 44, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(116, 66), Palette.Gold, TextAnchor.MiddleRight);
     }
 
     private static Button StartButton(Transform parent)
     {
-        var b = Face(parent, "StartGameBtn", GameViewArt.Green, Bottom, new Vector2(0, StartY), StartSize, radius: 36);
+        var b = Face(parent, "StartGameBtn", Palette.Green, Bottom, new Vector2(0, StartY), StartSize, radius: 36);
         Text(b.Transform, "Text", "BATTLE!", 68, Center, new Vector2(0, 6), new Vector2(390, 92));
         return b;
     }
@@ -85,20 +86,20 @@ public static class GameViewMainLayout
     /// An upgrade card: emblem, title, "LVL n", and at the bottom either the price (group
     /// "removeTxtObj" with the coin and "addPowerGlobText") or the video badge ("vido").
     /// </summary>
-    private static Button UpgradeCard(Transform parent, string name, string title, Sprite emblem, UiColor color, Vector2 pos)
+    private static Button UpgradeCard(Transform parent, string name, string title, Sprite emblem, Color color, Vector2 pos)
     {
         var card = Face(parent, name, color, Bottom, pos, new Vector2(340, CardHeight), radius: 30);
         var t = card.Transform;
-        Picture(t, "Emblem", emblem, UiColor.White, Center, new Vector2(-110, 22), new Vector2(84, 84));
+        Picture(t, "Emblem", emblem, Color.White, Center, new Vector2(-110, 22), new Vector2(84, 84));
         Text(t, "Title", title, 32, Center, new Vector2(44, 44), new Vector2(230, 38));
-        Text(t, "addPowerText", "LVL 1", 34, Center, new Vector2(44, 6), new Vector2(230, 40), GameViewArt.Cream);
+        Text(t, "addPowerText", "LVL 1", 34, Center, new Vector2(44, 6), new Vector2(230, 40), Palette.Cream);
 
         var price = Pill(t, "removeTxtObj", Center, new Vector2(0, -44), new Vector2(300, 48));
-        Picture(price.Transform, "Coin", GameViewArt.Coin, UiColor.White, new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(44, 44));
-        Text(price.Transform, "addPowerGlobText", "0", 36, Center, new Vector2(20, 0), new Vector2(200, 44), GameViewArt.Gold);
+        Picture(price.Transform, "Coin", GameViewArt.Coin, Color.White, new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(44, 44));
+        Text(price.Transform, "addPowerGlobText", "0", 36, Center, new Vector2(20, 0), new Vector2(200, 44), Palette.Gold);
 
         var video = Pill(t, "vido", Center, new Vector2(0, -44), new Vector2(300, 48));
-        Picture(video.Transform, "Badge", GameViewArt.Video, UiColor.White, new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(56, 42));
+        Picture(video.Transform, "Badge", GameViewArt.Video, Color.White, new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(56, 42));
         Text(video.Transform, "Free", "FREE", 34, Center, new Vector2(24, 0), new Vector2(160, 44));
         video.Owner.SetActive(false);
         return card;

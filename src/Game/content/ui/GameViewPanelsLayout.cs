@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 using Engine.UI;
+using Color = Engine.Rendering.Color;
 using static DiceSiege.GameViewKit;
 
 namespace DiceSiege;
@@ -14,17 +15,17 @@ public static class GameViewPanelsLayout
     public static void BuildSettings(Transform root, GameView v)
     {
         // In the top row with the level and the gold, centred on it.
-        var gear = Round(root, "SetBtn", GameViewArt.BlueDark, TopRight, new Vector2(-20, GameViewMainLayout.TopRowY + 4), 92);
-        Picture(gear.Transform, "Gear", GameViewArt.Gear, UiColor.White, Center, Vector2.Zero, new Vector2(64, 64));
+        var gear = Round(root, "SetBtn", Palette.BlueDark, TopRight, new Vector2(-20, GameViewMainLayout.TopRowY + 4), 92);
+        Picture(gear.Transform, "Gear", GameViewArt.Gear, Color.White, Center, Vector2.Zero, new Vector2(64, 64));
         v.SetBtn = gear;
 
-        var panel = Card(root, "SetGoObj", GameViewArt.Cream, TopRight, new Vector2(-20, -128), new Vector2(340, 300), radius: 32);
+        var panel = Card(root, "SetGoObj", Palette.Cream, TopRight, new Vector2(-20, -128), new Vector2(340, 300), radius: 32);
         var t = panel.Transform;
-        Text(t, "Title", "SETTINGS", 40, Top, new Vector2(0, -20), new Vector2(300, 52), GameViewArt.Ink, outline: false);
+        Text(t, "Title", "SETTINGS", 40, Top, new Vector2(0, -20), new Vector2(300, 52), Palette.Ink, outline: false);
         v.SoundBtn = Toggle(t, "SoundBtn", "Image_yes", "Image_no", GameViewArt.SoundOn, GameViewArt.SoundOff, new Vector2(-92, 22));
-        Text(t, "SoundText", "Sound", 40, Center, new Vector2(62, 22), new Vector2(180, 56), GameViewArt.Ink, TextAnchor.MiddleLeft, outline: false);
+        Text(t, "SoundText", "Sound", 40, Center, new Vector2(62, 22), new Vector2(180, 56), Palette.Ink, TextAnchor.MiddleLeft, outline: false);
         v.ShockBtn = Toggle(t, "ShockBtn", "Shock_yes", "Shock_no", GameViewArt.ShockOn, GameViewArt.ShockOff, new Vector2(-92, -90));
-        Text(t, "ShockText", "Vibration", 40, Center, new Vector2(62, -90), new Vector2(180, 56), GameViewArt.Ink, TextAnchor.MiddleLeft, outline: false);
+        Text(t, "ShockText", "Vibration", 40, Center, new Vector2(62, -90), new Vector2(180, 56), Palette.Ink, TextAnchor.MiddleLeft, outline: false);
         panel.Owner.SetActive(false);
         v.SetGoObj = panel.Owner;
     }
@@ -32,37 +33,37 @@ public static class GameViewPanelsLayout
     /// <summary>A round toggle with its two state pictures as children; both switches start on.</summary>
     private static Button Toggle(Transform parent, string name, string yes, string no, Sprite onSprite, Sprite offSprite, Vector2 pos)
     {
-        var b = Round(parent, name, GameViewArt.Blue, Center, pos, 96);
-        Picture(b.Transform, yes, onSprite, UiColor.White, Center, Vector2.Zero, new Vector2(70, 70));
-        var off = Picture(b.Transform, no, offSprite, UiColor.White, Center, Vector2.Zero, new Vector2(70, 70));
+        var b = Round(parent, name, Palette.Blue, Center, pos, 96);
+        Picture(b.Transform, yes, onSprite, Color.White, Center, Vector2.Zero, new Vector2(70, 70));
+        var off = Picture(b.Transform, no, offSprite, Color.White, Center, Vector2.Zero, new Vector2(70, 70));
         off.Owner.SetActive(false);
         return b;
     }
 
     public static void BuildNotice(Transform root, GameView v)
     {
-        var notice = Dim(root, "NoticeObj", new UiColor(0.02f, 0.05f, 0.15f, 0.75f));
+        var notice = Dim(root, "NoticeObj", new Color(0.02f, 0.05f, 0.15f, 0.75f));
         var t = notice.Transform;
-        var card = Card(t, "Card", GameViewArt.Cream, Center, new Vector2(0, 40), new Vector2(660, 860));
+        var card = Card(t, "Card", Palette.Cream, Center, new Vector2(0, 40), new Vector2(660, 860));
         var c = card.Transform;
-        Picture(c, "Shield", GameViewArt.Tower, GameViewArt.Blue, Top, new Vector2(0, -40), new Vector2(110, 110));
-        Text(c, "Title", "Welcome, Commander!", 52, Top, new Vector2(0, -166), new Vector2(600, 70), GameViewArt.Blue);
+        Picture(c, "Shield", GameViewArt.Tower, Palette.Blue, Top, new Vector2(0, -40), new Vector2(110, 110));
+        Text(c, "Title", "Welcome, Commander!", 52, Top, new Vector2(0, -166), new Vector2(600, 70), Palette.Blue);
         var body = Text(c, "Body",
             "Before you play: this game shows ads and counts how levels are played, to keep it free and make it better. " +
             "Read how we handle your data:",
-            32, Top, new Vector2(0, -250), new Vector2(580, 230), GameViewArt.Ink, TextAnchor.UpperCenter, outline: false);
+            32, Top, new Vector2(0, -250), new Vector2(580, 230), Palette.Ink, TextAnchor.UpperCenter, outline: false);
         body.ShrinkToFit = true;
         v.PrivacyPolicyBtn = Link(c, "PrivacyPolicyBtn", "Privacy Policy", Center, new Vector2(0, -80), new Vector2(420, 72), 40);
         v.TermsofServiceBtn = Link(c, "TermsofServiceBtn", "Terms of Service", Center, new Vector2(0, -165), new Vector2(420, 72), 40);
-        v.AcceptContinueBtn = Labelled(c, "AcceptContinueBtn", "ACCEPT & PLAY", GameViewArt.Green, Bottom, new Vector2(0, 48), new Vector2(480, 130), 50);
+        v.AcceptContinueBtn = Labelled(c, "AcceptContinueBtn", "ACCEPT & PLAY", Palette.Green, Bottom, new Vector2(0, 48), new Vector2(480, 130), 50);
         notice.Owner.SetActive(false);
         v.NoticeObj = notice.Owner;
     }
 
     public static void BuildWaiting(Transform root, GameView v)
     {
-        var wait = Dim(root, "WatileView", new UiColor(0.01f, 0.03f, 0.1f, 0.6f));
-        var spinner = Picture(wait.Transform, "WatileImage", GameViewArt.Spinner, UiColor.White, Center, new Vector2(0, 40), new Vector2(170, 170));
+        var wait = Dim(root, "WatileView", new Color(0.01f, 0.03f, 0.1f, 0.6f));
+        var spinner = Picture(wait.Transform, "WatileImage", GameViewArt.Spinner, Color.White, Center, new Vector2(0, 40), new Vector2(170, 170));
         Text(wait.Transform, "Text", "Loading...", 44, Center, new Vector2(0, -110), new Vector2(400, 60));
         wait.Owner.SetActive(false);
         v.WatileView = wait.Owner;

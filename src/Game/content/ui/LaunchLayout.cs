@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 
@@ -27,7 +28,7 @@ public static class LaunchLayout
 
     public static LoadingView BuildLoadingView(Transform root)
     {
-        var bg = Ui.Image(root, AppConst.LoadingView, UiColor.White, GameSprites.Load(GameSprites.LoadingBackground));
+        var bg = Ui.Image(root, AppConst.LoadingView, Color.White, GameSprites.Load(GameSprites.LoadingBackground));
         bg.RectTransform.Stretch();
         var view = bg.Owner.AddComponent<LoadingView>();
 
@@ -37,7 +38,7 @@ public static class LaunchLayout
         title.RectTransform.Place(Centre, new Vector2(0, 500), new Vector2(700, 140));
         Decoration(bg.Transform, "Art", GameSprites.SplashArt, new Vector2(0, 150), new Vector2(SplashArt.Width, SplashArt.Height) * 0.8f);
 
-        var spinner = Ui.Image(bg.Transform, "Indicator", UiColor.White);
+        var spinner = Ui.Image(bg.Transform, "Indicator", Color.White);
         spinner.RectTransform.Place(Centre, new Vector2(0, -240), new Vector2(150, 150));
         spinner.RaycastTarget = false;
         var loading = spinner.Owner.AddComponent<LoadingUI>();
@@ -54,14 +55,14 @@ public static class LaunchLayout
 
     public static GameStartView BuildGameStartView(Transform root)
     {
-        var dim = Ui.Image(root, AppConst.GameStartView, new UiColor(0.02f, 0.05f, 0.15f, 0.6f));
+        var dim = Ui.Image(root, AppConst.GameStartView, new Color(0.02f, 0.05f, 0.15f, 0.6f));
         dim.RectTransform.Stretch();
         var view = dim.Owner.AddComponent<GameStartView>();
 
-        var window = Ui.Image(dim.Transform, "Window", UiColor.White, GameSprites.Load(GameSprites.Panel));
+        var window = Ui.Image(dim.Transform, "Window", Color.White, GameSprites.Load(GameSprites.Panel));
         window.Type = ImageType.Sliced;
         window.RectTransform.Place(Centre, Vector2.Zero, new Vector2(600, 680));
-        window.ShadowColor = new UiColor(0, 0, 0.05f, 0.45f);
+        window.ShadowColor = new Color(0, 0, 0.05f, 0.45f);
         window.Transform.LocalScale = Vector3.Zero; // it scales in when the view is shown
 
         var title = Ui.Label(window.Transform, "Title", "DiceSiege", 80, Palette.Gold);
@@ -70,7 +71,7 @@ public static class LaunchLayout
         string[] icons = { GameSprites.IconSwordsman, GameSprites.IconArcher, GameSprites.IconCavalry };
         for (int i = 0; i < icons.Length; i++)
         {
-            var icon = Ui.Image(window.Transform, "Icon" + i, UiColor.White, GameSprites.Load(icons[i]));
+            var icon = Ui.Image(window.Transform, "Icon" + i, Color.White, GameSprites.Load(icons[i]));
             icon.RectTransform.Place(Centre, new Vector2((i - 1) * 150, 70), new Vector2(120, 120));
             icon.RaycastTarget = false;
         }
@@ -91,7 +92,7 @@ public static class LaunchLayout
 
     public static SceneObject BuildSplash(Transform root)
     {
-        var bg = Ui.Image(root, SplashName, UiColor.White, GameSprites.Load(GameSprites.SplashBackground));
+        var bg = Ui.Image(root, SplashName, Color.White, GameSprites.Load(GameSprites.SplashBackground));
         bg.RectTransform.Stretch();
 
         Decoration(bg.Transform, "Sun", GameSprites.Sun, new Vector2(250, 660), new Vector2(200, 200));
@@ -114,7 +115,7 @@ public static class LaunchLayout
         {
             float x = (i - 1) * 200;
             Decoration(bg.Transform, "Icon" + i, icons[i], new Vector2(x, -540), new Vector2(130, 130));
-            var name = Ui.Label(bg.Transform, "IconName" + i, names[i], 30, UiColor.White);
+            var name = Ui.Label(bg.Transform, "IconName" + i, names[i], 30, Color.White);
             name.RectTransform.Place(Centre, new Vector2(x, -640), new Vector2(200, 50));
         }
         return bg.Owner;
@@ -122,7 +123,7 @@ public static class LaunchLayout
 
     private static Image Decoration(Transform parent, string name, string sprite, Vector2 at, Vector2 size)
     {
-        var img = Ui.Image(parent, name, UiColor.White, GameSprites.Load(sprite));
+        var img = Ui.Image(parent, name, Color.White, GameSprites.Load(sprite));
         img.RectTransform.Place(Centre, at, size);
         img.RaycastTarget = false;
         return img;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scene;
 using Engine.UI;
@@ -28,10 +29,10 @@ public static class UtilityPanels
         var root = SceneObject.CreateTemplate("LoadingUI");
         root.AddComponent<RectTransform>().Stretch();
         var dim = root.AddComponent<Image>();
-        dim.Color = new UiColor(0.02f, 0.05f, 0.15f, 0.55f);
+        dim.Color = new Color(0.02f, 0.05f, 0.15f, 0.55f);
         var ui = root.AddComponent<LoadingUI>();
         ui.loadImages = GameSprites.LoadingFrameSprites();
-        var indicator = Ui.Image(root.Transform, "Indicator", UiColor.White, ui.loadImages.FirstOrDefault());
+        var indicator = Ui.Image(root.Transform, "Indicator", Color.White, ui.loadImages.FirstOrDefault());
         indicator.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(170, 170));
         indicator.RaycastTarget = false;
         ui.loadingImage = indicator;
@@ -48,7 +49,7 @@ public static class UtilityPanels
         canvas.SortingOrder = WarningSortingOrder;
         root.AddComponent<NoNetWarningUI>();
 
-        var card = Ui.Panel(root.Transform, NoNetWarningUI.CardName, UiColor.White);
+        var card = Ui.Panel(root.Transform, NoNetWarningUI.CardName, Color.White);
         card.Sprite = GameSprites.Load(GameSprites.Panel) ?? card.Sprite;
         card.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -280), new Vector2(640, 400));
 

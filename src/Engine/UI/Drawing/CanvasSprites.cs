@@ -1,0 +1,12 @@
+using System.Numerics;
+using Engine.Rendering.Textures;
+
+namespace Engine.UI.Drawing;
+
+/// <summary>Pictures painted in code, as interface sprites.</summary>
+public static class CanvasSprites
+{
+    /// <summary>The picture as a sprite, with optional nine-slice borders (left, bottom, right, top, in pixels).</summary>
+    public static Sprite ToSprite(this Canvas2D canvas, string name, Vector4 border = default) =>
+        Sprite.FromPixels(name, canvas.Width, canvas.Height, canvas.ToPixels(), border);
+}
