@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.UI.Drawing;
 using Raylib_cs;
 using Color = Engine.Rendering.Color;
+using TextAnchor = Engine.Rendering.TextAnchor;
 
 namespace Engine.UI;
 

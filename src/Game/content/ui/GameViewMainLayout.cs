@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Scene;
 using Engine.UI;
 using Color = Engine.Rendering.Color;
+using TextAnchor = Engine.Rendering.TextAnchor;
 using static DiceSiege.GameViewKit;
 
 namespace DiceSiege;

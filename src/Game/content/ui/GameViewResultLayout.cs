@@ -3,6 +3,7 @@ using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Drawing;
 using Color = Engine.Rendering.Color;
+using TextAnchor = Engine.Rendering.TextAnchor;
 using static DiceSiege.GameViewKit;
 
 namespace DiceSiege;
