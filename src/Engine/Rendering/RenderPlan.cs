@@ -211,7 +211,7 @@ public sealed class RenderPlan
             lastOnTop = t.DrawOnTop;
             int glyphs = 0;
             foreach (var ch in t.Text) if (!char.IsWhiteSpace(ch)) glyphs++;
-            Triangles += glyphs * 2 * (t.OutlineColor.A > 0 ? 5 : 1);
+            Triangles += glyphs * 2 * (t.OutlineColor.A > 0 ? 2 : 1); // a rimmed glyph is its rim and itself
         }
     }
 
