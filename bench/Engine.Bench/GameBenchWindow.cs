@@ -120,7 +120,7 @@ public static class GameBenchWindow
         // Which meshes carry the triangles of the last frame (a batch per mesh part and material state).
         private static string HeaviestBatches(int top) =>
             string.Join(", ", RenderSystem.Current.LastPlan.Batches
-                .GroupBy(b => b.Mesh.Name)
+                .GroupBy(b => b.Mesh.Name + (b.Pass == RenderPass.Impostors ? " pictured" : ""))
                 .Select(g => (name: g.Key, tris: g.Sum(b => b.Triangles), inst: g.Sum(b => b.InstanceCount), per: g.First().Triangles / System.Math.Max(1, g.First().InstanceCount)))
                 .OrderByDescending(x => x.tris).Take(top)
                 .Select(x => $"{x.name} {x.tris} ({x.inst} x {x.per})"));

@@ -6,8 +6,8 @@ namespace Engine.Rendering.Gpu;
 
 /// <summary>
 /// Turns a <see cref="RenderPlan"/> into GL calls through rlgl: instanced meshes with the scene
-/// shaders, lines through raylib's own batch and the 3D texts in one array of their own, all
-/// under the camera's matrices.
+/// shaders, crowds as pictures of their models, lines through raylib's own batch and the 3D
+/// texts in one array of their own, all under the camera's matrices.
 /// The view is left-handed while meshes wind counter-clockwise by the right-hand rule, so on
 /// screen their outer faces turn clockwise: the 3D pass culls front-wound triangles.
 /// With a software rasterizer (Mesa's llvmpipe, the usual case without a GPU) this thread
@@ -20,9 +20,11 @@ internal sealed unsafe class SceneDrawer
     private const float EarlyFlush = 1 / 3f;
 
     // Lit and unlit each with and without a texture: most surfaces are vertex-coloured and have none.
-    private GpuShader? _lit, _litPlain, _unlit, _unlitPlain, _radial;
+    private GpuShader? _lit, _litPlain, _unlit, _unlitPlain, _radial, _picture, _depthCode;
     private readonly InstanceBuffer _instances = new();
+    private readonly InstanceBuffer _headings = new(); // the turns the pictures are made with
     private readonly GlyphBatch _glyphs = new();
+    private Mesh? _quad;
     private Vector3[] _scratch = new Vector3[64];
 
     public void Draw(RenderPlan plan, Lighting lighting)
@@ -30,6 +32,7 @@ internal sealed unsafe class SceneDrawer
         var cam = plan.Camera;
         if (cam == null) return;
         LoadShaders();
+        PreparePictures(plan, lighting);
         if (cam.ClearBackground) Raylib.ClearBackground(cam.BackgroundColor.ToRaylib());
 
         Rlgl.DrawRenderBatchActive();
@@ -68,6 +71,48 @@ internal sealed unsafe class SceneDrawer
         _unlit ??= GpuShader.Load("unlit", ShaderSources.Vertex, ShaderSources.Textured);
         _unlitPlain ??= GpuShader.Load("unlit untextured", ShaderSources.PlainVertex, ShaderSources.Untextured);
         _radial ??= GpuShader.Load("radial fill", ShaderSources.Vertex, ShaderSources.RadialFill);
+        _picture ??= GpuShader.Load("impostor", ShaderSources.ImpostorVertex, ShaderSources.ImpostorFragment);
+        _depthCode ??= GpuShader.Load("impostor depth", ShaderSources.LitPlainVertex, ShaderSources.DepthCode);
+    }
+
+    private static int ViewportWidth => Raylib.GetRenderWidth();
+    private static int ViewportHeight => Raylib.GetRenderHeight();
+
+    // The pictures the impostor batches need, made before the 3D pass: making them draws elsewhere.
+    private void PreparePictures(RenderPlan plan, Lighting lighting)
+    {
+        if (!plan.Camera!.Orthographic || ViewportWidth <= 0 || ViewportHeight <= 0 || !_litPlain!.Valid || !_depthCode!.Valid || !_picture!.Valid) return;
+        foreach (var b in plan.Batches)
+            if (b.Pass == RenderPass.Impostors)
+                ImpostorAtlas.Prepare(b.Mesh, plan.ViewProjection, ViewportWidth, ViewportHeight, lighting, _litPlain, _depthCode, _headings);
+    }
+
+    // One quad per copy showing its heading's picture; false when there are no pictures to show.
+    private bool DrawPictures(RenderPlan plan, in DrawBatch b, Lighting lighting)
+    {
+        var atlas = ImpostorAtlas.For(b.Mesh, plan.ViewProjection, ViewportWidth, ViewportHeight, lighting);
+        if (atlas == null || _picture is not { Valid: true } shader) return false;
+        _quad ??= new MeshBuilder().AddQuad(Vector3.Zero, Vector3.UnitX, new Vector3(1, 1, 0), Vector3.UnitY, Color.White).Build("picture quad");
+        var gpu = GpuMesh.For(_quad);
+        if (!Rlgl.EnableVertexArray(gpu.Vao)) return false;
+        shader.Use();
+        shader.Set("viewProj", plan.ViewProjection);
+        shader.Set("viewport", new Vector2(ViewportWidth, ViewportHeight));
+        shader.Set("cellSize", atlas.CellSize);
+        shader.Set("anchor", atlas.Anchor);
+        shader.Set("atlasSize", atlas.AtlasSize);
+        shader.Set("columns", (float)atlas.Columns);
+        shader.Set("phases", (float)Impostors.Phases);
+        shader.Set("depthRange", atlas.DepthRange);
+        shader.Set("texture0", 0);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(atlas.TextureId);
+        _instances.Bind(b.FirstInstance);
+        Rlgl.DisableBackfaceCulling(); // the quad is laid out on the screen: its winding is its own
+        Rlgl.DrawVertexArrayInstanced(0, _quad.VertexCount, b.InstanceCount);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableVertexArray();
+        return true;
     }
 
     private GpuShader ShaderFor(in MaterialKey key)
@@ -95,7 +140,7 @@ internal sealed unsafe class SceneDrawer
             if (pass != b.Pass)
             {
                 pass = b.Pass;
-                if (b.Pass == RenderPass.Opaque) Rlgl.EnableDepthMask();
+                if (b.Pass is RenderPass.Opaque or RenderPass.Impostors) Rlgl.EnableDepthMask();
                 else Rlgl.DisableDepthMask(); // see-through surfaces and shadows do not hide what is drawn after them
             }
             if (!flushed && submitted >= early)
@@ -107,6 +152,11 @@ internal sealed unsafe class SceneDrawer
             }
             submitted += b.Triangles;
             var key = b.Key;
+            if (b.Pass == RenderPass.Impostors)
+            {
+                current = null; // whatever comes next sets its shader up again
+                if (DrawPictures(plan, b, lighting)) continue;
+            }
             var shader = ShaderFor(key);
             if (!shader.Valid) continue;
             if (shader != current)

@@ -152,6 +152,87 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// A copy drawn as a picture (see <see cref="Impostors"/>): a quad over its origin, as many
+    /// pixels as a cell of its mesh's pictures, showing the cell of the heading it faces and of
+    /// the placement within a pixel nearest its own.
+    /// </summary>
+    public const string ImpostorVertex = """
+        #version 330
+        layout(location = 0) in vec4 vertexPositionColor; // the quad's corner, (0, 0) to (1, 1)
+        layout(location = 6) in vec4 instance0;
+        layout(location = 7) in vec4 instance1;
+        layout(location = 8) in vec4 instance2;
+        layout(location = 9) in vec4 instance3;
+
+        uniform mat4 viewProj;
+        uniform vec2 viewport;   // pixels
+        uniform vec2 cellSize;   // pixels
+        uniform vec2 anchor;     // the whole pixel the model's origin lies at in a cell, from its lower left
+        uniform float phases;    // placements pictured per pixel, in x and in y
+        uniform vec2 atlasSize;  // pixels
+        uniform float columns;   // cells in a row of the atlas
+
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out float fragDepth;
+
+        void main()
+        {
+            vec2 corner = vertexPositionColor.xy;
+            // The pictured heading nearest to the way the copy faces (its forward is the third row).
+            float k = mod(floor(atan(instance2.x, instance2.z) / (6.283185307 / 32.0) + 0.5), 32.0);
+            vec4 origin = viewProj * vec4(instance3.xyz, 1.0);
+            // The picture whose origin sits nearest the copy's within its pixel.
+            vec2 o = (origin.xy * 0.5 + 0.5) * viewport;
+            vec2 phase = mod(floor(fract(o) * phases + 0.5), phases);
+            float index = (k * phases + phase.y) * phases + phase.x;
+            vec2 cell = vec2(mod(index, columns), floor(index / columns));
+            vec2 at = o - anchor - phase / phases + corner * cellSize; // pixels
+            gl_Position = vec4(at * 2.0 / viewport - 1.0, origin.z, 1.0);
+            fragTexCoord = (cell + corner) * cellSize / atlasSize;
+            fragColor = vec4(instance0.w, instance1.w, instance2.w, instance3.w);
+            fragDepth = origin.z;
+        }
+        """;
+
+    /// <summary>The picture's pixel, and its depth: the origin's plus the offset its alpha codes.</summary>
+    public const string ImpostorFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in float fragDepth;
+
+        uniform sampler2D texture0;
+        uniform vec2 depthRange; // the depth offsets (clip space) that codes 1 and 255 stand for
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            if (t.a == 0.0) discard;
+            finalColor = vec4(t.rgb, 1.0) * fragColor;
+            float dz = mix(depthRange.x, depthRange.y, (t.a * 255.0 - 1.0) / 254.0);
+            gl_FragDepth = (fragDepth + dz) * 0.5 + 0.5;
+        }
+        """;
+
+    /// <summary>While picturing a mesh: each pixel's depth, as a code from 1 to 255 in red.</summary>
+    public const string DepthCode = """
+        #version 330
+        uniform vec2 depthRange;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            float z = gl_FragCoord.z * 2.0 - 1.0;
+            float code = 1.0 + 254.0 * clamp((z - depthRange.x) / (depthRange.y - depthRange.x), 0.0, 1.0);
+            finalColor = vec4(floor(code + 0.5) / 255.0, 0.0, 0.0, 1.0);
+        }
+        """;
+
     public const string RadialFill = """
         #version 330
         in vec2 fragLocalUV;
