@@ -117,6 +117,14 @@ public static class GameBenchWindow
             }
         }
 
+        // Which meshes carry the triangles of the last frame (a batch per mesh part and material state).
+        private static string HeaviestBatches(int top) =>
+            string.Join(", ", RenderSystem.Current.LastPlan.Batches
+                .GroupBy(b => b.Mesh.Name + (b.Pass == RenderPass.Impostors ? " pictured" : ""))
+                .Select(g => (name: g.Key, tris: g.Sum(b => b.Triangles), inst: g.Sum(b => b.InstanceCount), per: g.First().Triangles / System.Math.Max(1, g.First().InstanceCount)))
+                .OrderByDescending(x => x.tris).Take(top)
+                .Select(x => $"{x.name} {x.tris} ({x.inst} x {x.per})"));
+
         private void Begin(Stage stage)
         {
             _intervals.Clear();
@@ -143,6 +151,7 @@ public static class GameBenchWindow
             Notes.Add($"  of a frame: engine tick {tick:0.00} ms (drawing {draw:0.00} ms of it: {RenderStats.DrawCalls} draw calls, {RenderStats.Instances} instances, {RenderStats.Triangles} triangles; {Runtime.Current.FixedStepsLastFrame} physics steps in the last frame), window host {interval - tick:0.00} ms (buffer swap, input, pacing)");
             if (detail)
                 foreach (var line in Profiler.PhaseLines(top: 6, minUs: 100)) Notes.Add(line);
+            if (detail || _stage == Stage.Field) Notes.Add("  heaviest meshes drawn (triangles, instances x each): " + HeaviestBatches(10));
             Profiler.Recording = false;
         }
     }

@@ -5,5 +5,6 @@ public readonly record struct DrawBatch(RenderPass Pass, Mesh Mesh, int SubMeshI
 {
     internal MaterialKey Key { get; init; }
     public SubMesh SubMesh => Mesh.SubMeshes[SubMeshIndex];
-    public int Triangles => SubMesh.TriangleCount * InstanceCount;
+    /// <summary>Triangles drawn: the mesh part's for each instance, or a quad's for a picture.</summary>
+    public int Triangles => Pass == RenderPass.Impostors ? 2 * InstanceCount : SubMesh.TriangleCount * InstanceCount;
 }

@@ -85,6 +85,7 @@ public static class Fonts
     /// <summary>Unloads the fonts (they load again on next use).</summary>
     public static void Release()
     {
+        OutlinedFont.ReleaseAll();
         if (Screen.HasWindow)
         {
             Rlgl.DrawRenderBatchActive(); // glyphs already queued must not outlive their atlas

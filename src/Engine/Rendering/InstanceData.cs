@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace Engine.Rendering;
 
-/// <summary>What each instance of a batched draw brings: its world matrix and colour (80 bytes, the GPU layout).</summary>
+/// <summary>What each instance of a batched draw brings: its world matrix and colour (packed for the GPU by the drawer).</summary>
 [StructLayout(LayoutKind.Sequential)]
 public struct InstanceData
 {

@@ -17,6 +17,13 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Radius of the blob shadow in world units; 0 sizes it from the object's bounds.</summary>
     public float ShadowRadius { get; set; }
 
+    /// <summary>
+    /// May be drawn as a picture of its mesh (see <see cref="Impostors"/>) when it stands upright
+    /// under an orthographic camera with one opaque, untextured lit material: for models drawn
+    /// by the hundred, a quad each instead of their triangles.
+    /// </summary>
+    public bool Impostor { get; set; }
+
     /// <summary>The mesh's box in world space (empty at the object's position without a mesh).</summary>
     public Bounds Bounds => Mesh == null
         ? new Bounds(Transform.Position, Transform.Position)

@@ -188,17 +188,17 @@ public static class Primitives
         return mb.Build("wedge");
     }
 
-    /// <summary>Adds an axis-aligned box centred on <paramref name="center"/> (12 triangles).</summary>
-    public static MeshBuilder AddBox(this MeshBuilder mb, Vector3 center, Vector3 size, Color color)
+    /// <summary>Adds an axis-aligned box centred on <paramref name="center"/> (12 triangles, 2 per face kept).</summary>
+    public static MeshBuilder AddBox(this MeshBuilder mb, Vector3 center, Vector3 size, Color color, BoxFaces faces = BoxFaces.All)
     {
         var h = size / 2;
         // Each face: (u, v) with u × v = the outward normal, so the corners run counter-clockwise.
-        Face(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, h.X, h.Y, h.Z);
-        Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h.X, h.Z, h.Y);
-        Face(Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX, h.Y, h.Z, h.X);
-        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h.Y, h.X, h.Z);
-        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h.Z, h.X, h.Y);
-        Face(-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, h.Z, h.Y, h.X);
+        if (faces.HasFlag(BoxFaces.Right)) Face(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, h.X, h.Y, h.Z);
+        if (faces.HasFlag(BoxFaces.Left)) Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h.X, h.Z, h.Y);
+        if (faces.HasFlag(BoxFaces.Top)) Face(Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX, h.Y, h.Z, h.X);
+        if (faces.HasFlag(BoxFaces.Bottom)) Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h.Y, h.X, h.Z);
+        if (faces.HasFlag(BoxFaces.Front)) Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h.Z, h.X, h.Y);
+        if (faces.HasFlag(BoxFaces.Back)) Face(-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, h.Z, h.Y, h.X);
         return mb;
 
         void Face(Vector3 n, Vector3 u, Vector3 v, float dn, float du, float dv)
@@ -208,4 +208,7 @@ public static class Primitives
                 new(0, 0), new(1, 0), new(1, 1), new(0, 1));
         }
     }
+
+    /// <summary>A box with only some of its sides (see <see cref="BoxFaces"/>), for parts placed with a rotation.</summary>
+    public static Mesh Box(Vector3 size, Color color, BoxFaces faces) => new MeshBuilder().AddBox(Vector3.Zero, size, color, faces).Build("box");
 }

@@ -4,6 +4,8 @@ namespace Engine.Rendering;
 public enum RenderPass
 {
     Opaque,
+    /// <summary>Opaque copies drawn as pictures of their mesh (see <see cref="Impostors"/>).</summary>
+    Impostors,
     Shadows,
     Transparent,
 }

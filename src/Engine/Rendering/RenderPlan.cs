@@ -6,11 +6,13 @@ namespace Engine.Rendering;
 /// <summary>
 /// What one frame draws, worked out on the CPU without touching the GPU: visible renderers
 /// culled against the view, grouped into instanced batches by (mesh, sub-mesh, material state),
-/// blob shadows, transparent surfaces sorted back to front, lines and texts in order.
+/// the copies that can be drawn as pictures of their mesh in batches of their own (see
+/// <see cref="Impostors"/>), blob shadows, transparent surfaces sorted back to front, lines and
+/// texts in order.
 /// </summary>
 public sealed class RenderPlan
 {
-    private readonly record struct GroupKey(Mesh Mesh, int SubMesh, MaterialKey Material);
+    private readonly record struct GroupKey(Mesh Mesh, int SubMesh, MaterialKey Material, bool Impostor = false);
 
     private sealed class Group
     {
@@ -87,14 +89,16 @@ public sealed class RenderPlan
 
             int slots = Math.Max(1, r.MaterialCount);
             int subs = mesh.SubMeshes.Count;
+            bool picture = r.Impostor && camera.Orthographic && slots == 1 && subs == 1 && Impostors.Upright(world);
             for (int s = 0; s < slots; s++)
             {
                 var mat = r.SlotMaterial(s) ?? DefaultMaterial;
                 int sub = Math.Min(s, subs - 1);
                 var color = mat.DrawColor.ToVector4();
-                var key = new GroupKey(mesh, sub, mat.Key);
+                bool transparent = IsTransparent(mat, color);
+                var key = new GroupKey(mesh, sub, mat.Key, picture && !transparent && mat.Shader == ShaderKind.Lit && mat.Key.Texture == null);
                 var inst = new InstanceData(world, color);
-                if (IsTransparent(mat, color))
+                if (transparent)
                 {
                     float depth = Vector3.Transform(center, View).Z;
                     _transparent.Add(new TransparentItem(r.SortingLayerID, r.SortingOrder, depth, seq++, key, mat, inst));
@@ -113,13 +117,15 @@ public sealed class RenderPlan
             if (r.CastShadows) AddShadow(system.Lighting, r, mesh, world);
         }
 
-        // Opaque: one batch per group, grouped by shader so programs switch rarely.
+        // Opaque: one batch per group, grouped by shader so programs switch rarely; then the pictures.
         foreach (var kind in ShaderOrder)
             foreach (var (key, g) in _groups)
             {
-                if (key.Material.Shader != kind || g.Instances.Count == 0) continue;
+                if (key.Material.Shader != kind || key.Impostor || g.Instances.Count == 0) continue;
                 AddBatch(RenderPass.Opaque, key, g.Material, g.Instances);
             }
+        foreach (var (key, g) in _groups)
+            if (key.Impostor && g.Instances.Count > 0) AddBatch(RenderPass.Impostors, key, g.Material, g.Instances);
 
         if (_shadows.Count > 0)
         {
@@ -211,7 +217,7 @@ public sealed class RenderPlan
             lastOnTop = t.DrawOnTop;
             int glyphs = 0;
             foreach (var ch in t.Text) if (!char.IsWhiteSpace(ch)) glyphs++;
-            Triangles += glyphs * 2 * (t.OutlineColor.A > 0 ? 5 : 1);
+            Triangles += glyphs * 2 * (t.OutlineColor.A > 0 ? 2 : 1); // a rimmed glyph is its rim and itself
         }
     }
 

@@ -80,6 +80,32 @@ public class MeshTests
         foreach (var n in mesh.Normals) Assert.True(Vector3.Distance(n, new Vector3(x, y, z)) < 1e-5f, $"{name} normal {n}");
     }
 
+    [Theory]
+    [InlineData(BoxFaces.All)]
+    [InlineData(BoxFaces.All & ~BoxFaces.Top)]
+    [InlineData(BoxFaces.Left | BoxFaces.Front | BoxFaces.Back)]
+    [InlineData(BoxFaces.Right)]
+    public void A_box_keeps_just_the_sides_asked_for_each_facing_out(BoxFaces faces)
+    {
+        var center = new Vector3(1, 2, 3);
+        var mesh = new MeshBuilder().AddBox(center, new Vector3(2, 4, 6), Color.White, faces).Build();
+        var sides = new (BoxFaces face, Vector3 normal)[]
+        {
+            (BoxFaces.Right, Vector3.UnitX), (BoxFaces.Left, -Vector3.UnitX), (BoxFaces.Top, Vector3.UnitY),
+            (BoxFaces.Bottom, -Vector3.UnitY), (BoxFaces.Front, Vector3.UnitZ), (BoxFaces.Back, -Vector3.UnitZ),
+        };
+        var kept = sides.Where(f => faces.HasFlag(f.face)).ToArray();
+        Assert.Equal(2 * kept.Length, mesh.TriangleCount);
+        var pos = mesh.Positions;
+        for (int i = 0; i < pos.Length; i += 3)
+        {
+            var n = Vector3.Normalize(Vector3.Cross(pos[i + 1] - pos[i], pos[i + 2] - pos[i]));
+            var side = Assert.Single(kept, f => Vector3.Dot(f.normal, n) > 0.999f);
+            // Each face lies on its side of the box, away from the centre.
+            Assert.True(Vector3.Dot(pos[i] - center, side.normal) > 0, $"{side.face} face is not on the outside");
+        }
+    }
+
     [Fact]
     public void Solids_enclose_the_volume_they_should()
     {

@@ -4,11 +4,15 @@ using Raylib_cs;
 
 namespace Engine.Rendering.Gpu;
 
-/// <summary>A mesh's vertex array on the GPU: position, uv, normal and colour buffers.</summary>
+/// <summary>
+/// A mesh's vertex array on the GPU: three buffers, (position, colour's rgb), uv, and (normal,
+/// colour's alpha). The software rasterizer fetches every attribute of every vertex, so the
+/// colour rides in the spare fourth components instead of a buffer of its own.
+/// </summary>
 internal sealed unsafe class GpuMesh : IGpuResource, IDisposable
 {
     private uint _vao;
-    private readonly uint[] _vbos = new uint[4];
+    private readonly uint[] _vbos = new uint[3];
     private readonly Mesh _mesh;
 
     private GpuMesh(Mesh mesh) => _mesh = mesh;
@@ -31,20 +35,41 @@ internal sealed unsafe class GpuMesh : IGpuResource, IDisposable
 
     private void Upload()
     {
+        var (positionColor, normalAlpha) = Pack(_mesh);
+        int n = _mesh.VertexCount;
         _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
-        fixed (Vector3* p = _mesh.Positions) _vbos[0] = Buffer(p, _mesh.VertexCount * 12, Gl.AttribPosition, 3, Gl.Float, false);
-        fixed (Vector2* p = _mesh.UVs) _vbos[1] = Buffer(p, _mesh.VertexCount * 8, Gl.AttribTexCoord, 2, Gl.Float, false);
-        fixed (Vector3* p = _mesh.Normals) _vbos[2] = Buffer(p, _mesh.VertexCount * 12, Gl.AttribNormal, 3, Gl.Float, false);
-        fixed (Color32* p = _mesh.Colors) _vbos[3] = Buffer(p, _mesh.VertexCount * 4, Gl.AttribColor, 4, Gl.UnsignedByte, true);
+        fixed (Vector4* p = positionColor) _vbos[0] = Buffer(p, n * 16, Gl.AttribPositionColor, 4);
+        fixed (Vector2* p = _mesh.UVs) _vbos[1] = Buffer(p, n * 8, Gl.AttribTexCoord, 2);
+        fixed (Vector4* p = normalAlpha) _vbos[2] = Buffer(p, n * 16, Gl.AttribNormalAlpha, 4);
         Rlgl.DisableVertexArray();
         Version = _mesh.Version;
     }
 
-    private static uint Buffer(void* data, int bytes, uint slot, int components, int type, bool normalized)
+    /// <summary>
+    /// The vertices as the shaders read them: (x, y, z, r + 256 g + 65536 b) with the colour's
+    /// bytes (a whole number below 2^24, so a float holds it exactly) and (normal, alpha / 255).
+    /// </summary>
+    internal static (Vector4[] PositionColor, Vector4[] NormalAlpha) Pack(Mesh mesh)
+    {
+        var pos = mesh.Positions;
+        var nrm = mesh.Normals;
+        var col = mesh.Colors;
+        var pc = new Vector4[pos.Length];
+        var na = new Vector4[pos.Length];
+        for (int i = 0; i < pos.Length; i++)
+        {
+            var c = col[i];
+            pc[i] = new Vector4(pos[i], c.R + 256f * c.G + 65536f * c.B);
+            na[i] = new Vector4(nrm[i], c.A / 255f);
+        }
+        return (pc, na);
+    }
+
+    private static uint Buffer(void* data, int bytes, uint slot, int components)
     {
         uint id = Rlgl.LoadVertexBuffer(data, bytes, false);
-        Rlgl.SetVertexAttribute(slot, components, type, normalized, 0, 0);
+        Rlgl.SetVertexAttribute(slot, components, Gl.Float, false, 0, 0);
         Rlgl.EnableVertexAttribute(slot);
         return id;
     }

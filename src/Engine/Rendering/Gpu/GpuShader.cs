@@ -50,6 +50,12 @@ internal sealed unsafe class GpuShader : IGpuResource
         if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
     }
 
+    public void Set(string uniform, Vector2 v)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1);
+    }
+
     public void Set(string uniform, Vector3 v)
     {
         int loc = Location(uniform);

@@ -5,17 +5,28 @@ namespace Engine.Rendering.Gpu;
 /// <summary>One dynamic vertex buffer holding every instance of the frame; batches point into it.</summary>
 internal sealed unsafe class InstanceBuffer : IGpuResource
 {
-    public const int Stride = 80; // a 4×4 matrix and a colour, see InstanceData
+    public const int Stride = GpuInstance.Size;
 
     private uint _vbo;
     private int _capacity;
+    private GpuInstance[] _staging = new GpuInstance[256];
 
     public uint Id => _vbo;
 
+    public int Identity { get; private set; }
+
+    /// <summary>
+    /// Uploads the frame's instances and after them one more, untransformed and white, for
+    /// geometry already in world space (the 3D text); its index is <see cref="Identity"/>.
+    /// </summary>
     public void Upload(ReadOnlySpan<InstanceData> instances)
     {
-        int bytes = instances.Length * Stride;
-        if (bytes == 0) return;
+        int n = instances.Length + 1;
+        int bytes = n * Stride;
+        if (_staging.Length < n) _staging = new GpuInstance[Math.Max(n, _staging.Length * 2)];
+        for (int i = 0; i < n - 1; i++) _staging[i] = GpuInstance.From(instances[i]);
+        _staging[n - 1] = GpuInstance.From(new InstanceData(System.Numerics.Matrix4x4.Identity, System.Numerics.Vector4.One));
+        Identity = n - 1;
         if (_vbo == 0 || bytes > _capacity)
         {
             if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
@@ -23,7 +34,7 @@ internal sealed unsafe class InstanceBuffer : IGpuResource
             _vbo = Rlgl.LoadVertexBuffer(null, _capacity, true);
             GpuResources.Track(this);
         }
-        fixed (InstanceData* p = instances) Rlgl.UpdateVertexBuffer(_vbo, p, bytes, 0);
+        fixed (GpuInstance* p = _staging) Rlgl.UpdateVertexBuffer(_vbo, p, bytes, 0);
         Rlgl.DisableVertexBuffer();
     }
 
@@ -34,14 +45,11 @@ internal sealed unsafe class InstanceBuffer : IGpuResource
         int offset = first * Stride;
         for (uint i = 0; i < 4; i++)
         {
-            uint slot = Gl.AttribInstanceMatrix + i;
+            uint slot = Gl.AttribInstance + i;
             Rlgl.SetVertexAttribute(slot, 4, Gl.Float, false, Stride, offset + (int)i * 16);
             Rlgl.EnableVertexAttribute(slot);
             Rlgl.SetVertexAttributeDivisor(slot, 1);
         }
-        Rlgl.SetVertexAttribute(Gl.AttribInstanceColor, 4, Gl.Float, false, Stride, offset + 64);
-        Rlgl.EnableVertexAttribute(Gl.AttribInstanceColor);
-        Rlgl.SetVertexAttributeDivisor(Gl.AttribInstanceColor, 1);
     }
 
     public void ReleaseGpu()

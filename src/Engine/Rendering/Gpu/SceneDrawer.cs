@@ -6,22 +6,34 @@ namespace Engine.Rendering.Gpu;
 
 /// <summary>
 /// Turns a <see cref="RenderPlan"/> into GL calls through rlgl: instanced meshes with the scene
-/// shaders, then lines and texts through raylib's own batch, all under the camera's matrices.
+/// shaders, crowds as pictures of their models, lines through raylib's own batch and the 3D
+/// texts in one array of their own, all under the camera's matrices.
 /// The view is left-handed while meshes wind counter-clockwise by the right-hand rule, so on
 /// screen their outer faces turn clockwise: the 3D pass culls front-wound triangles.
+/// With a software rasterizer (Mesa's llvmpipe, the usual case without a GPU) this thread
+/// shades vertices and sets up triangles while the rasterizer's threads fill pixels only once
+/// they are handed the work; the drawer hands it over early, twice, so both run at once.
 /// </summary>
 internal sealed unsafe class SceneDrawer
 {
-    private GpuShader? _lit, _unlit, _radial;
+    /// <summary>The share of the frame's triangles after which the rasterizer is set going on them.</summary>
+    private const float EarlyFlush = 1 / 3f;
+
+    // Lit and unlit each with and without a texture: most surfaces are vertex-coloured and have none.
+    private GpuShader? _lit, _litPlain, _unlit, _unlitPlain, _radial, _picture, _depthCode;
     private readonly InstanceBuffer _instances = new();
+    private readonly InstanceBuffer _headings = new(); // the turns the pictures are made with
+    private readonly GlyphBatch _glyphs = new();
+    private Mesh? _quad;
     private Vector3[] _scratch = new Vector3[64];
 
     public void Draw(RenderPlan plan, Lighting lighting)
     {
         var cam = plan.Camera;
         if (cam == null) return;
-        if (cam.ClearBackground) Raylib.ClearBackground(cam.BackgroundColor.ToRaylib());
         LoadShaders();
+        PreparePictures(plan, lighting);
+        if (cam.ClearBackground) Raylib.ClearBackground(cam.BackgroundColor.ToRaylib());
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -33,12 +45,14 @@ internal sealed unsafe class SceneDrawer
         Rlgl.EnableDepthTest();
         try
         {
+            if (plan.Batches.Count > 0 || plan.Texts.Count > 0) _instances.Upload(plan.Instances);
             DrawBatches(plan, lighting);
+            Gl.Flush(); // the rasterizer fills the scene while the lines, texts and UI are worked out
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             DrawLines(plan);
+            Rlgl.DrawRenderBatchActive(); // the lines go under the texts
             DrawTexts(plan);
-            Rlgl.DrawRenderBatchActive();
         }
         finally
         {
@@ -52,38 +66,106 @@ internal sealed unsafe class SceneDrawer
 
     private void LoadShaders()
     {
-        _lit ??= GpuShader.Load("lit", ShaderSources.Vertex, ShaderSources.Lit);
-        _unlit ??= GpuShader.Load("unlit", ShaderSources.Vertex, ShaderSources.Unlit);
+        _lit ??= GpuShader.Load("lit", ShaderSources.LitVertex, ShaderSources.Textured);
+        _litPlain ??= GpuShader.Load("lit untextured", ShaderSources.LitPlainVertex, ShaderSources.Untextured);
+        _unlit ??= GpuShader.Load("unlit", ShaderSources.Vertex, ShaderSources.Textured);
+        _unlitPlain ??= GpuShader.Load("unlit untextured", ShaderSources.PlainVertex, ShaderSources.Untextured);
         _radial ??= GpuShader.Load("radial fill", ShaderSources.Vertex, ShaderSources.RadialFill);
+        _picture ??= GpuShader.Load("impostor", ShaderSources.ImpostorVertex, ShaderSources.ImpostorFragment);
+        _depthCode ??= GpuShader.Load("impostor depth", ShaderSources.LitPlainVertex, ShaderSources.DepthCode);
+    }
+
+    private static int ViewportWidth => Raylib.GetRenderWidth();
+    private static int ViewportHeight => Raylib.GetRenderHeight();
+
+    // The pictures the impostor batches need, made before the 3D pass: making them draws elsewhere.
+    private void PreparePictures(RenderPlan plan, Lighting lighting)
+    {
+        if (!plan.Camera!.Orthographic || ViewportWidth <= 0 || ViewportHeight <= 0 || !_litPlain!.Valid || !_depthCode!.Valid || !_picture!.Valid) return;
+        foreach (var b in plan.Batches)
+            if (b.Pass == RenderPass.Impostors)
+                ImpostorAtlas.Prepare(b.Mesh, plan.ViewProjection, ViewportWidth, ViewportHeight, lighting, _litPlain, _depthCode, _headings);
+    }
+
+    // One quad per copy showing its heading's picture; false when there are no pictures to show.
+    private bool DrawPictures(RenderPlan plan, in DrawBatch b, Lighting lighting)
+    {
+        var atlas = ImpostorAtlas.For(b.Mesh, plan.ViewProjection, ViewportWidth, ViewportHeight, lighting);
+        if (atlas == null || _picture is not { Valid: true } shader) return false;
+        _quad ??= new MeshBuilder().AddQuad(Vector3.Zero, Vector3.UnitX, new Vector3(1, 1, 0), Vector3.UnitY, Color.White).Build("picture quad");
+        var gpu = GpuMesh.For(_quad);
+        if (!Rlgl.EnableVertexArray(gpu.Vao)) return false;
+        shader.Use();
+        shader.Set("viewProj", plan.ViewProjection);
+        shader.Set("viewport", new Vector2(ViewportWidth, ViewportHeight));
+        shader.Set("cellSize", atlas.CellSize);
+        shader.Set("anchor", atlas.Anchor);
+        shader.Set("atlasSize", atlas.AtlasSize);
+        shader.Set("columns", (float)atlas.Columns);
+        shader.Set("phases", (float)Impostors.Phases);
+        shader.Set("depthRange", atlas.DepthRange);
+        shader.Set("texture0", 0);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(atlas.TextureId);
+        _instances.Bind(b.FirstInstance);
+        Rlgl.DisableBackfaceCulling(); // the quad is laid out on the screen: its winding is its own
+        Rlgl.DrawVertexArrayInstanced(0, _quad.VertexCount, b.InstanceCount);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableVertexArray();
+        return true;
+    }
+
+    private GpuShader ShaderFor(in MaterialKey key)
+    {
+        bool textured = key.Texture != null;
+        return key.Shader switch
+        {
+            ShaderKind.Unlit => textured ? _unlit! : _unlitPlain!,
+            ShaderKind.RadialFill => _radial!,
+            _ => textured ? _lit! : _litPlain!,
+        };
     }
 
     private void DrawBatches(RenderPlan plan, Lighting lighting)
     {
         if (plan.Batches.Count == 0) return;
-        _instances.Upload(plan.Instances);
         Rlgl.SetCullFace(Gl.CullFront);
         Rlgl.EnableBackfaceCulling();
-        var viewProj = plan.ViewProjection;
         GpuShader? current = null;
         RenderPass? pass = null;
+        int submitted = 0, early = (int)(plan.Triangles * EarlyFlush);
+        bool flushed = false;
         foreach (var b in plan.Batches)
         {
             if (pass != b.Pass)
             {
                 pass = b.Pass;
-                if (b.Pass == RenderPass.Opaque) Rlgl.EnableDepthMask();
+                if (b.Pass is RenderPass.Opaque or RenderPass.Impostors) Rlgl.EnableDepthMask();
                 else Rlgl.DisableDepthMask(); // see-through surfaces and shadows do not hide what is drawn after them
             }
+            if (!flushed && submitted >= early)
+            {
+                // The rasterizer starts on the first third (the ground and the big scenery, drawn
+                // first) while the rest is set up.
+                Gl.Flush();
+                flushed = true;
+            }
+            submitted += b.Triangles;
             var key = b.Key;
-            GpuShader shader = key.Shader switch { ShaderKind.Unlit => _unlit!, ShaderKind.RadialFill => _radial!, _ => _lit! };
+            if (b.Pass == RenderPass.Impostors)
+            {
+                current = null; // whatever comes next sets its shader up again
+                if (DrawPictures(plan, b, lighting)) continue;
+            }
+            var shader = ShaderFor(key);
             if (!shader.Valid) continue;
             if (shader != current)
             {
                 current = shader;
                 shader.Use();
-                shader.Set("viewProj", viewProj);
                 shader.Set("texture0", 0);
-                if (shader == _lit)
+                shader.Set("viewProj", plan.ViewProjection);
+                if (key.Shader == ShaderKind.Lit)
                 {
                     var lc = lighting.LightColor;
                     shader.Set("lightDir", lighting.Direction);
@@ -188,23 +270,20 @@ internal sealed unsafe class SceneDrawer
 
     private void DrawTexts(RenderPlan plan)
     {
+        if (plan.Texts.Count == 0 || _unlit is not { Valid: true } shader) return;
         var cam = plan.Camera!;
-        bool depthOff = false;
-        foreach (var text in plan.Texts)
-        {
-            if (text.DrawOnTop != depthOff)
-            {
-                Rlgl.DrawRenderBatchActive();
-                if (text.DrawOnTop) Rlgl.DisableDepthTest(); else Rlgl.EnableDepthTest();
-                depthOff = text.DrawOnTop;
-            }
-            DrawText(text, cam);
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
+        _glyphs.Clear();
+        foreach (var text in plan.Texts) DrawText(_glyphs, text, cam);
+        shader.Use();
+        shader.Set("viewProj", plan.ViewProjection);
+        shader.Set("texture0", 0);
+        shader.Set("uvTransform", new Vector4(1, 1, 0, 0));
+        _glyphs.Draw(_instances, _instances.Identity);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
-    private static void DrawText(TextMesh text, Camera cam)
+    private static void DrawText(GlyphBatch quads, TextMesh text, Camera cam)
     {
         var font = Fonts.Get(text.Bold, text.Text);
         if (font.Texture.Id == 0 || font.BaseSize <= 0) return;
@@ -224,78 +303,94 @@ internal sealed unsafe class SceneDrawer
         float k = lineWorld / font.BaseSize;
         var origin = text.Transform.Position;
 
-        var lines = text.Text.Split('\n');
+        bool rim = text.OutlineColor.A > 0 && text.OutlineWidth > 0;
+        var atlas = rim ? OutlinedFont.For(font, text.OutlineWidth * font.BaseSize) : null;
+        var lines = text.Text;
         float blockW = 0;
-        foreach (var l in lines) blockW = MathF.Max(blockW, LineWidth(font, l));
-        float blockH = lines.Length * font.BaseSize;
+        int lineCount = 0;
+        for (int at = 0; at >= 0; lineCount++) blockW = MathF.Max(blockW, LineWidth(font, atlas, Line(lines, at, out at)));
+        float blockH = lineCount * font.BaseSize;
         int col = (int)text.Anchor % 3, row = (int)text.Anchor / 3;
         float ax = col switch { 0 => 0, 1 => -blockW / 2, _ => -blockW };
         float ay = row switch { 0 => 0, 1 => -blockH / 2, _ => -blockH };
+        var place = new Placement(origin, right, up, k, ax, ay, blockW, text.Alignment);
 
-        if (text.OutlineColor.A > 0)
+        if (atlas is { TextureId: not 0 })
         {
-            float o = text.OutlineWidth * font.BaseSize;
-            Span<Vector2> offs = stackalloc Vector2[] { new(-o, -o), new(o, -o), new(-o, o), new(o, o), new(0, -o * 1.3f), new(0, o * 1.3f), new(-o * 1.3f, 0), new(o * 1.3f, 0) };
+            // The rim was eight copies of the letters pushed around them, each as dark as the
+            // rim colour; where two of them overlap (most of the rim) that came to 1 − (1 − a)².
             var oc = text.OutlineColor;
-            oc = oc.WithAlpha(oc.A * Math.Clamp(text.Color.A, 0f, 1f)); // fades with the text
-            foreach (var d in offs) Glyphs(font, lines, text.Alignment, blockW, ax + d.X, ay + d.Y, origin, right, up, k, oc);
+            float a = oc.A * Math.Clamp(text.Color.A, 0f, 1f); // fades with the text
+            Glyphs(quads, text.DrawOnTop, font, atlas, lines, place, rim: true, oc.WithAlpha(1 - (1 - a) * (1 - a)));
+            Glyphs(quads, text.DrawOnTop, font, atlas, lines, place, rim: false, text.Color);
         }
-        Glyphs(font, lines, text.Alignment, blockW, ax, ay, origin, right, up, k, text.Color);
+        else Glyphs(quads, text.DrawOnTop, font, null, lines, place, rim: false, text.Color);
     }
 
-    private static void Glyphs(Font font, string[] lines, TextAlignment align, float blockW, float ax, float ay,
-        Vector3 origin, Vector3 right, Vector3 up, float k, Color color)
+    private readonly record struct Placement(Vector3 Origin, Vector3 Right, Vector3 Up, float K, float Ax, float Ay, float BlockW, TextAlignment Align);
+
+    // The letters of a text, or their rims, as quads from the font's atlas (the rimmed copy when there is one).
+    private static void Glyphs(GlyphBatch quads, bool onTop, Font font, OutlinedFont? atlas, string lines, in Placement at, bool rim, Color color)
     {
-        var rc = color.ToRaylib();
-        float texW = font.Texture.Width, texH = font.Texture.Height;
+        var c32 = color.ToColor32();
+        uint texture = atlas?.TextureId ?? font.Texture.Id;
+        float texW = atlas?.Width ?? font.Texture.Width, texH = atlas?.Height ?? font.Texture.Height;
         float pad = font.GlyphPadding;
-        Rlgl.SetTexture(font.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        for (int li = 0; li < lines.Length; li++)
+        float grow = rim ? atlas!.Margin : 0;
+        for (int li = 0, start = 0; start >= 0; li++)
         {
-            var line = lines[li];
-            float lw = LineWidth(font, line);
-            float pen = align switch { TextAlignment.Left => 0, TextAlignment.Center => (blockW - lw) / 2, _ => blockW - lw };
+            var line = Line(lines, start, out start);
+            float lw = LineWidth(font, atlas, line);
+            float pen = at.Align switch { TextAlignment.Left => 0, TextAlignment.Center => (at.BlockW - lw) / 2, _ => at.BlockW - lw };
             float top = li * font.BaseSize;
             foreach (var rune in line.EnumerateRunes())
             {
-                int gi = Raylib.GetGlyphIndex(font, rune.Value);
+                int gi = atlas?.GlyphIndex(rune.Value) ?? Raylib.GetGlyphIndex(font, rune.Value);
                 var g = font.Glyphs[gi];
                 var rec = font.Recs[gi];
                 if (rune.Value != ' ' && rune.Value != '\t')
                 {
-                    float x0 = pen + g.OffsetX - pad + ax, y0 = top + g.OffsetY - pad + ay;
-                    float x1 = x0 + rec.Width + 2 * pad, y1 = y0 + rec.Height + 2 * pad;
-                    float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
-                    float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
-                    Rlgl.CheckRenderBatchLimit(4);
-                    Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
-                    Corner(origin, right, up, k, x0, y0, u0, v0);
-                    Corner(origin, right, up, k, x0, y1, u0, v1);
-                    Corner(origin, right, up, k, x1, y1, u1, v1);
-                    Corner(origin, right, up, k, x1, y0, u1, v0);
+                    float x0 = pen + g.OffsetX - pad + at.Ax - grow, y0 = top + g.OffsetY - pad + at.Ay - grow;
+                    float x1 = x0 + rec.Width + 2 * (pad + grow), y1 = y0 + rec.Height + 2 * (pad + grow);
+                    float u0, v0, u1, v1;
+                    if (rim)
+                    {
+                        var cell = atlas!.Rims[gi];
+                        u0 = cell.X / texW; v0 = cell.Y / texH;
+                        u1 = (cell.X + cell.Width) / texW; v1 = (cell.Y + cell.Height) / texH;
+                    }
+                    else
+                    {
+                        u0 = (rec.X - pad) / texW; v0 = (rec.Y - pad) / texH;
+                        u1 = (rec.X + rec.Width + pad) / texW; v1 = (rec.Y + rec.Height + pad) / texH;
+                    }
+                    quads.Quad(texture, onTop, c32,
+                        Corner(at, x0, y0), new Vector2(u0, v0), Corner(at, x0, y1), new Vector2(u0, v1),
+                        Corner(at, x1, y1), new Vector2(u1, v1), Corner(at, x1, y0), new Vector2(u1, v0));
                 }
                 pen += g.AdvanceX == 0 ? rec.Width : g.AdvanceX;
             }
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     // Block coordinates run right and down in font pixels; the world takes them along right and −up.
-    private static void Corner(Vector3 origin, Vector3 right, Vector3 up, float k, float x, float y, float u, float v)
+    private static Vector3 Corner(in Placement at, float x, float y) => at.Origin + at.Right * (x * at.K) - at.Up * (y * at.K);
+
+    // The line of a text starting at start (the text is split on '\n' without allocating); next is
+    // where the following line starts, or −1 after the last.
+    private static ReadOnlySpan<char> Line(string text, int start, out int next)
     {
-        var p = origin + right * (x * k) - up * (y * k);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        int nl = text.IndexOf('\n', start);
+        next = nl < 0 ? -1 : nl + 1;
+        return nl < 0 ? text.AsSpan(start) : text.AsSpan(start, nl - start);
     }
 
-    private static float LineWidth(Font font, string line)
+    private static float LineWidth(Font font, OutlinedFont? atlas, ReadOnlySpan<char> line)
     {
         float w = 0;
         foreach (var rune in line.EnumerateRunes())
         {
-            int gi = Raylib.GetGlyphIndex(font, rune.Value);
+            int gi = atlas?.GlyphIndex(rune.Value) ?? Raylib.GetGlyphIndex(font, rune.Value);
             var g = font.Glyphs[gi];
             w += g.AdvanceX == 0 ? font.Recs[gi].Width : g.AdvanceX;
         }

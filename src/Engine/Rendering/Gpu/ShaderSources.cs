@@ -3,65 +3,129 @@ namespace Engine.Rendering.Gpu;
 /// <summary>
 /// GLSL 3.30 sources of the scene shaders. Every mesh draw is instanced: each instance brings
 /// its world matrix and a colour tint, so one call draws a whole crowd of one model.
+/// On the software rasterizer the vertex stage runs on the drawing thread for every vertex of
+/// the frame and the pixel stage on many, so the work sits where it is cheapest: the light is
+/// worked out per vertex (every face is flat, its corners carry the face's normal, so that is
+/// the colour per-pixel lighting gives), pixels only read a colour (and a texture where the
+/// surface has one), and vertices read as few attributes as they can (see GpuMesh, GpuInstance).
 /// </summary>
 internal static class ShaderSources
 {
-    public const string Vertex = """
-        #version 330
-        layout(location = 0) in vec3 vertexPosition;
-        layout(location = 1) in vec2 vertexTexCoord;
-        layout(location = 2) in vec3 vertexNormal;
-        layout(location = 3) in vec4 vertexColor;
-        layout(location = 6) in mat4 instanceTransform;
-        layout(location = 10) in vec4 instanceColor;
+    // Vertex and instance inputs and their unpacking.
+    private const string Inputs = """
+        layout(location = 0) in vec4 vertexPositionColor; // xyz, then r + 256 g + 65536 b (bytes)
+        layout(location = 2) in vec4 vertexNormalAlpha;   // xyz, then alpha
+        layout(location = 6) in vec4 instance0;           // the world matrix's rows, the colour in w
+        layout(location = 7) in vec4 instance1;
+        layout(location = 8) in vec4 instance2;
+        layout(location = 9) in vec4 instance3;
 
         uniform mat4 viewProj;
-        uniform vec4 uvTransform; // xy scale, zw offset
 
-        out vec2 fragTexCoord;
-        out vec2 fragLocalUV;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-
-        void main()
+        vec4 VertexColor()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            // Inverse transpose keeps normals right on non-uniformly scaled parts (walls, flat boxes).
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
-            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            // Texture rows run from the top of the image; uv (0, 0) is its bottom-left corner.
-            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
-            fragLocalUV = vertexTexCoord;
-            fragColor = vertexColor * instanceColor;
-            gl_Position = viewProj * world;
+            float c = vertexPositionColor.w;
+            float gb = floor(c / 256.0);
+            float b = floor(gb / 256.0);
+            return vec4(vec3(c - gb * 256.0, gb - b * 256.0, b) / 255.0, vertexNormalAlpha.w) * vec4(instance0.w, instance1.w, instance2.w, instance3.w);
         }
+
+        mat3 Linear() { return mat3(instance0.xyz, instance1.xyz, instance2.xyz); }
+
+        vec4 ClipPosition() { return viewProj * vec4(Linear() * vertexPositionColor.xyz + instance3.xyz, 1.0); }
         """;
 
-    public const string Lit = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-
-        uniform sampler2D texture0;
+    private const string Light = """
         uniform vec3 lightDir;      // the direction the light travels
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
 
-        out vec4 finalColor;
-
-        void main()
+        vec4 Lit(vec4 base)
         {
-            vec4 base = texture(texture0, fragTexCoord) * fragColor;
-            vec3 n = normalize(fragNormal);
+            // The cofactor matrix turns normals right on non-uniformly scaled parts (walls, flat
+            // boxes): the inverse transpose times the determinant, whose size the normalize drops
+            // and whose sign keeps mirrored parts lit on their outer side.
+            mat3 m = Linear();
+            vec3 c0 = cross(m[1], m[2]);
+            vec3 n = normalize(mat3(c0, cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormalAlpha.xyz) * sign(dot(m[0], c0));
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            finalColor = vec4(base.rgb * (ambient + lightColor * diffuse), base.a);
+            return vec4(base.rgb * (ambient + lightColor * diffuse), base.a);
         }
         """;
 
-    public const string Unlit = """
+    private const string Uv = """
+        layout(location = 1) in vec2 vertexTexCoord;
+        uniform vec4 uvTransform; // xy scale, zw offset
+        out vec2 fragTexCoord;
+
+        void PassUv()
+        {
+            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            // Texture rows run from the top of the image; uv (0, 0) is its bottom-left corner.
+            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+        }
+        """;
+
+    public const string LitVertex = $$"""
+        #version 330
+        {{Inputs}}
+        {{Light}}
+        {{Uv}}
+        out vec4 fragColor;
+
+        void main()
+        {
+            fragColor = Lit(VertexColor());
+            PassUv();
+            gl_Position = ClipPosition();
+        }
+        """;
+
+    /// <summary>Lit, for surfaces without a texture: no uv read or handed on.</summary>
+    public const string LitPlainVertex = $$"""
+        #version 330
+        {{Inputs}}
+        {{Light}}
+        out vec4 fragColor;
+
+        void main()
+        {
+            fragColor = Lit(VertexColor());
+            gl_Position = ClipPosition();
+        }
+        """;
+
+    public const string Vertex = $$"""
+        #version 330
+        {{Inputs}}
+        {{Uv}}
+        out vec2 fragLocalUV;
+        out vec4 fragColor;
+
+        void main()
+        {
+            PassUv();
+            fragLocalUV = vertexTexCoord;
+            fragColor = VertexColor();
+            gl_Position = ClipPosition();
+        }
+        """;
+
+    public const string PlainVertex = $$"""
+        #version 330
+        {{Inputs}}
+        out vec4 fragColor;
+
+        void main()
+        {
+            fragColor = VertexColor();
+            gl_Position = ClipPosition();
+        }
+        """;
+
+    public const string Textured = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -73,6 +137,99 @@ internal static class ShaderSources
         void main()
         {
             finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
+    public const string Untextured = """
+        #version 330
+        in vec4 fragColor;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    /// <summary>
+    /// A copy drawn as a picture (see <see cref="Impostors"/>): a quad over its origin, as many
+    /// pixels as a cell of its mesh's pictures, showing the cell of the heading it faces and of
+    /// the placement within a pixel nearest its own.
+    /// </summary>
+    public const string ImpostorVertex = """
+        #version 330
+        layout(location = 0) in vec4 vertexPositionColor; // the quad's corner, (0, 0) to (1, 1)
+        layout(location = 6) in vec4 instance0;
+        layout(location = 7) in vec4 instance1;
+        layout(location = 8) in vec4 instance2;
+        layout(location = 9) in vec4 instance3;
+
+        uniform mat4 viewProj;
+        uniform vec2 viewport;   // pixels
+        uniform vec2 cellSize;   // pixels
+        uniform vec2 anchor;     // the whole pixel the model's origin lies at in a cell, from its lower left
+        uniform float phases;    // placements pictured per pixel, in x and in y
+        uniform vec2 atlasSize;  // pixels
+        uniform float columns;   // cells in a row of the atlas
+
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out float fragDepth;
+
+        void main()
+        {
+            vec2 corner = vertexPositionColor.xy;
+            // The pictured heading nearest to the way the copy faces (its forward is the third row).
+            float k = mod(floor(atan(instance2.x, instance2.z) / (6.283185307 / 32.0) + 0.5), 32.0);
+            vec4 origin = viewProj * vec4(instance3.xyz, 1.0);
+            // The picture whose origin sits nearest the copy's within its pixel.
+            vec2 o = (origin.xy * 0.5 + 0.5) * viewport;
+            vec2 phase = mod(floor(fract(o) * phases + 0.5), phases);
+            float index = (k * phases + phase.y) * phases + phase.x;
+            vec2 cell = vec2(mod(index, columns), floor(index / columns));
+            vec2 at = o - anchor - phase / phases + corner * cellSize; // pixels
+            gl_Position = vec4(at * 2.0 / viewport - 1.0, origin.z, 1.0);
+            fragTexCoord = (cell + corner) * cellSize / atlasSize;
+            fragColor = vec4(instance0.w, instance1.w, instance2.w, instance3.w);
+            fragDepth = origin.z;
+        }
+        """;
+
+    /// <summary>The picture's pixel, and its depth: the origin's plus the offset its alpha codes.</summary>
+    public const string ImpostorFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in float fragDepth;
+
+        uniform sampler2D texture0;
+        uniform vec2 depthRange; // the depth offsets (clip space) that codes 1 and 255 stand for
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            if (t.a == 0.0) discard;
+            finalColor = vec4(t.rgb, 1.0) * fragColor;
+            float dz = mix(depthRange.x, depthRange.y, (t.a * 255.0 - 1.0) / 254.0);
+            gl_FragDepth = (fragDepth + dz) * 0.5 + 0.5;
+        }
+        """;
+
+    /// <summary>While picturing a mesh: each pixel's depth, as a code from 1 to 255 in red.</summary>
+    public const string DepthCode = """
+        #version 330
+        uniform vec2 depthRange;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            float z = gl_FragCoord.z * 2.0 - 1.0;
+            float code = 1.0 + 254.0 * clamp((z - depthRange.x) / (depthRange.y - depthRange.x), 0.0, 1.0);
+            finalColor = vec4(floor(code + 0.5) / 255.0, 0.0, 0.0, 1.0);
         }
         """;
 

@@ -19,10 +19,37 @@ public static class PropMeshes
     {
         var mb = new MeshBuilder();
         mb.Append(Primitives.Cylinder(0.16f, 1.0f, 6), new Vector3(0, 0.5f, 0), Bark);
-        mb.Append(Primitives.Sphere(0.75f, 1), new Vector3(0, 1.45f, 0), leaf);
-        mb.Append(Primitives.Sphere(0.55f, 1), new Vector3(0.42f, 1.2f, 0.15f), leaf.Shade(0.9f));
-        mb.Append(Primitives.Sphere(0.5f, 1), new Vector3(-0.35f, 1.85f, -0.1f), leaf.Shade(1.08f));
+        Blobs(mb, new (Vector3, float, Color)[]
+        {
+            (new Vector3(0, 1.45f, 0), 0.75f, leaf),
+            (new Vector3(0.42f, 1.2f, 0.15f), 0.55f, leaf.Shade(0.9f)),
+            (new Vector3(-0.35f, 1.85f, -0.1f), 0.5f, leaf.Shade(1.08f)),
+        });
         return mb.Build("round tree");
+    }
+
+    // Overlapping balls of leaves. The faces that lie inside a neighbour or under the ground are
+    // never seen, and a level draws dozens of copies, so they are left out.
+    private static void Blobs(MeshBuilder mb, (Vector3 at, float radius, Color color)[] blobs)
+    {
+        for (int i = 0; i < blobs.Length; i++)
+        {
+            var (at, radius, color) = blobs[i];
+            var pos = Primitives.Sphere(radius, 1).Positions;
+            bool Hidden(Vector3 p)
+            {
+                if (p.Y < 0) return true;
+                for (int j = 0; j < blobs.Length; j++)
+                    if (j != i && Vector3.Distance(p, blobs[j].at) < blobs[j].radius * 0.97f) return true; // the facets sit inside the true ball
+                return false;
+            }
+            for (int t = 0; t < pos.Length; t += 3)
+            {
+                Vector3 a = pos[t] + at, b = pos[t + 1] + at, c = pos[t + 2] + at;
+                if (Hidden(a) && Hidden(b) && Hidden(c)) continue; // a ball is convex: the whole face is inside too
+                mb.AddTriangle(a, b, c, color);
+            }
+        }
     }
 
     public static Mesh Pine(Color needles, bool snowy)
@@ -80,9 +107,12 @@ public static class PropMeshes
     public static Mesh Bush(Color leaf)
     {
         var mb = new MeshBuilder();
-        mb.Append(Primitives.Sphere(0.42f, 1), new Vector3(0, 0.3f, 0), leaf);
-        mb.Append(Primitives.Sphere(0.32f, 1), new Vector3(0.38f, 0.22f, 0.1f), leaf.Shade(0.9f));
-        mb.Append(Primitives.Sphere(0.3f, 1), new Vector3(-0.34f, 0.2f, -0.08f), leaf.Shade(1.06f));
+        Blobs(mb, new (Vector3, float, Color)[]
+        {
+            (new Vector3(0, 0.3f, 0), 0.42f, leaf),
+            (new Vector3(0.38f, 0.22f, 0.1f), 0.32f, leaf.Shade(0.9f)),
+            (new Vector3(-0.34f, 0.2f, -0.08f), 0.3f, leaf.Shade(1.06f)),
+        });
         return mb.Build("bush");
     }
 
@@ -90,10 +120,13 @@ public static class PropMeshes
     public static Mesh Fence(float length, Color wood)
     {
         var mb = new MeshBuilder();
-        mb.AddBox(new Vector3(0, 0.45f, 0), new Vector3(0.14f, 0.9f, 0.14f), wood.Shade(0.85f));
-        mb.AddBox(new Vector3(length, 0.45f, 0), new Vector3(0.14f, 0.9f, 0.14f), wood.Shade(0.85f));
-        mb.AddBox(new Vector3(length / 2, 0.68f, 0), new Vector3(length, 0.1f, 0.06f), wood);
-        mb.AddBox(new Vector3(length / 2, 0.36f, 0), new Vector3(length, 0.1f, 0.06f), wood);
+        // Posts stand in the ground and the rails' ends are in the posts: those faces never show.
+        var post = BoxFaces.All & ~BoxFaces.Bottom;
+        var rail = BoxFaces.All & ~(BoxFaces.Left | BoxFaces.Right);
+        mb.AddBox(new Vector3(0, 0.45f, 0), new Vector3(0.14f, 0.9f, 0.14f), wood.Shade(0.85f), post);
+        mb.AddBox(new Vector3(length, 0.45f, 0), new Vector3(0.14f, 0.9f, 0.14f), wood.Shade(0.85f), post);
+        mb.AddBox(new Vector3(length / 2, 0.68f, 0), new Vector3(length, 0.1f, 0.06f), wood, rail);
+        mb.AddBox(new Vector3(length / 2, 0.36f, 0), new Vector3(length, 0.1f, 0.06f), wood, rail);
         return mb.Build("fence");
     }
 
@@ -159,11 +192,14 @@ public static class PropMeshes
     {
         var mb = new MeshBuilder();
         var rng = new Random(seed);
-        var blossom = Primitives.Sphere(0.07f, 0);
+        // Specks a pixel or two across from the battle camera, drawn by the dozen: a blossom is a
+        // flat double pyramid, a stem three thin sides.
+        var blossom = Primitives.Lathe(new[] { new Vector2(0, -0.035f), new Vector2(0.07f, 0), new Vector2(0, 0.07f) }, 5);
+        var stem = Primitives.Lathe(new[] { new Vector2(0.016f, -0.06f), new Vector2(0.016f, 0.06f) }, 3);
         for (int i = 0; i < 9; i++)
         {
             var p = new Vector3((float)rng.NextDouble() - 0.5f, 0.12f, (float)rng.NextDouble() - 0.5f);
-            mb.Append(Primitives.Box(new Vector3(0.025f, 0.12f, 0.025f)), p - new Vector3(0, 0.06f, 0), Color.FromHex("#3f8f37"));
+            mb.Append(stem, p - new Vector3(0, 0.06f, 0), Color.FromHex("#3f8f37"));
             mb.Append(blossom, p, colors[i % colors.Length]);
         }
         return mb.Build("flowers");

@@ -33,7 +33,8 @@ public static class DiceModels
     {
         var mb = new MeshBuilder();
         mb.AddBox(Vector3.Zero, new Vector3(size), blue ? Blue : Red);
-        var pip = Primitives.Cylinder(PipRadius * size, PipHeight * size, 10, Pip);
+        // A pip is the top of a flat stud half sunk in the face: only that disc ever shows.
+        var pip = Primitives.Lathe(new[] { new Vector2(PipRadius * size, PipHeight * size / 2), new Vector2(0, PipHeight * size / 2) }, 10, Pip);
         float half = size / 2;
         foreach (var (number, normal, u, v) in Faces)
         {

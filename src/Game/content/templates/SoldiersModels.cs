@@ -55,9 +55,10 @@ internal static class SoldiersModels
     public static Mesh Sword(bool player) => Cached("sword", player, p =>
     {
         var mb = new MeshBuilder();
-        mb.AddBox(new Vector3(0, -0.17f, 0), new Vector3(0.11f, 0.34f, 0.11f), Team(p));
-        mb.AddBox(new Vector3(0, -0.34f, 0.08f), new Vector3(0.18f, 0.05f, 0.05f), Gold);
-        mb.AddBox(new Vector3(0, -0.34f, 0.42f), new Vector3(0.06f, 0.04f, 0.62f), Steel);
+        mb.AddBox(new Vector3(0, -0.17f, 0), new Vector3(0.11f, 0.34f, 0.11f), Team(p), BoxFaces.All & ~BoxFaces.Bottom); // the fist is in the guard
+        // The guard's ends and the blade's root are specks too small to show.
+        mb.AddBox(new Vector3(0, -0.34f, 0.08f), new Vector3(0.18f, 0.05f, 0.05f), Gold, BoxFaces.All & ~(BoxFaces.Left | BoxFaces.Right));
+        mb.AddBox(new Vector3(0, -0.34f, 0.42f), new Vector3(0.06f, 0.04f, 0.62f), Steel, BoxFaces.All & ~BoxFaces.Back);
         return mb.Build("sword");
     });
 
@@ -74,7 +75,8 @@ internal static class SoldiersModels
     public static Mesh Bow(bool player) => Cached("bow", player, p =>
     {
         var mb = new MeshBuilder();
-        // The arc: limbs bending forward from the grip, built of short staves.
+        // The arc: limbs bending forward from the grip, built of short staves whose ends meet
+        // inside their neighbours (only the two tips are closed).
         const int staves = 8;
         Vector3 Arc(int i)
         {
@@ -89,10 +91,13 @@ internal static class SoldiersModels
             var dir = b - a;
             float len = dir.Length();
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(dir.Z, dir.Y));
-            mb.Append(Primitives.Box(new Vector3(0.06f, len + 0.02f, 0.06f), Leather), mid, rot, Vector3.One);
+            var faces = BoxFaces.Left | BoxFaces.Right | BoxFaces.Front | BoxFaces.Back;
+            if (i == 0) faces |= BoxFaces.Bottom;
+            if (i == staves - 1) faces |= BoxFaces.Top;
+            mb.Append(Primitives.Box(new Vector3(0.06f, len + 0.02f, 0.06f), Leather, faces), mid, rot, Vector3.One);
         }
         var top = Arc(0);
-        mb.AddBox(new Vector3(0, 0, top.Z), new Vector3(0.015f, MathF.Abs(top.Y) * 2, 0.015f), new Color(0.95f, 0.95f, 0.9f));
+        mb.AddBox(new Vector3(0, 0, top.Z), new Vector3(0.015f, MathF.Abs(top.Y) * 2, 0.015f), new Color(0.95f, 0.95f, 0.9f), BoxFaces.All & ~(BoxFaces.Top | BoxFaces.Bottom));
         mb.AddBox(new Vector3(0, 0, 0.28f), new Vector3(0.08f, 0.12f, 0.08f), TeamDark(p));
         return mb.Build("bow");
     });
@@ -125,10 +130,13 @@ internal static class SoldiersModels
     public static Mesh Lance(bool player) => Cached("lance", player, p =>
     {
         var mb = new MeshBuilder();
-        mb.AddBox(new Vector3(0, -0.14f, 0), new Vector3(0.1f, 0.3f, 0.1f), Team(p));
-        mb.AddBox(new Vector3(0, -0.28f, 0.3f), new Vector3(0.05f, 0.05f, 1.1f), Leather);
-        mb.Append(Primitives.Cone(0.06f, 0.2f, 6, Steel), new Vector3(0, -0.28f, 0.94f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), Vector3.One);
-        mb.AddBox(new Vector3(0, -0.22f, 0.7f), new Vector3(0.02f, 0.1f, 0.14f), TeamDark(p)); // pennant
+        // The fist closes on the shaft, whose tip is in the head; the head's base and the
+        // pennant's edges are too small to show.
+        mb.AddBox(new Vector3(0, -0.14f, 0), new Vector3(0.1f, 0.3f, 0.1f), Team(p), BoxFaces.All & ~BoxFaces.Bottom);
+        mb.AddBox(new Vector3(0, -0.28f, 0.3f), new Vector3(0.05f, 0.05f, 1.1f), Leather, BoxFaces.All & ~BoxFaces.Front);
+        var head = Primitives.Lathe(new[] { new Vector2(0.06f, -0.1f), new Vector2(0, 0.1f) }, 4, Steel);
+        mb.Append(head, new Vector3(0, -0.28f, 0.94f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), Vector3.One);
+        mb.AddBox(new Vector3(0, -0.22f, 0.7f), new Vector3(0.02f, 0.1f, 0.14f), TeamDark(p), BoxFaces.Left | BoxFaces.Right); // pennant
         return mb.Build("lance");
     });
 

@@ -117,12 +117,14 @@ public static class SoldiersTemplates
     {
         var model = SceneObject.CreateChild(root, "model");
         model.Layer = root.Layer;
-        model.AddComponent<MeshRenderer>().Set(bodyMesh, ModelMaterial, castShadows: true);
+        // Hundreds of them stand on the field: body and weapon are drawn as pictures of themselves
+        // while they stand upright (not while striking or falling, nor the canted bow).
+        model.AddComponent<MeshRenderer>().Set(bodyMesh, ModelMaterial, castShadows: true).Impostor = true;
         var weapon = SceneObject.CreateChild(model, "weapon");
         weapon.Layer = root.Layer;
         weapon.Transform.LocalPosition = pivot;
         weapon.Transform.LocalRotation = weaponRest;
-        weapon.AddComponent<MeshRenderer>().Set(weaponMesh, ModelMaterial);
+        weapon.AddComponent<MeshRenderer>().Set(weaponMesh, ModelMaterial).Impostor = true;
 
         var pose = root.AddComponent<SoldiersPose>();
         pose.Animator = root.GetComponent<Animator>();
