@@ -77,8 +77,9 @@ public sealed class TrapGateTests
         rig.Frames(2);
         Assert.Equal("X2blueMaterial", Look(gate));
 
-        // Out of the volume (radius 1.5) but still within the near distance (2.4).
-        die.Transform.Position = new Vector3(2.0f, 0.3f, 0);
+        // Out of the volume (radius 1.5; the die reaches up to its half-diagonal past its centre)
+        // but still within the near distance (2.4).
+        die.Transform.Position = new Vector3(2.3f, 0.3f, 0);
         rig.Frames(2);
         Assert.True(Vector3.Distance(die.Transform.Position, gate.Transform.Position) < gate.NearDistance);
         Assert.Equal("X2Material", Look(gate));
