@@ -65,23 +65,27 @@ public sealed class GateZoneTests
         }
     }
 
-    [Fact]
-    public void A_die_lying_in_two_overlapping_gates_takes_both_marks_and_loses_each_when_its_gate_goes()
+    // Gates live 10 s and come 4 to 8 s apart, so two can be up at once, overlapping, of one kind or two.
+    [Theory]
+    [InlineData(TrapType.x2, TrapType.ice, "X2,bing", "bing")]
+    [InlineData(TrapType.ice, TrapType.ice, "bing", "bing")]
+    [InlineData(TrapType.wind, TrapType.flame, "huo,wind", "huo")]
+    public void A_die_lying_in_two_overlapping_gates_keeps_each_mark_while_a_gate_of_that_kind_still_holds_it(TrapType first, TrapType second, string both, string afterFirst)
     {
         using var b = new BattleBoot(new GameData { level = 2, currentStageId = 2 });
-        var x2 = OpenGate(b, TrapType.x2, -2f, 3f);
+        var one = OpenGate(b, first, -2f, 3f);
         b.RunFor(3);
-        var ice = OpenGate(b, TrapType.ice, -1f, 3.5f);
-        var die = Lay(b, true, x2, new Vector2(0.5f, 0.25f));
+        var two = OpenGate(b, second, -1f, 3.5f);
+        var die = Lay(b, true, one, new Vector2(0.5f, 0.25f));
         b.RunFor(1.5);
-        Assert.Equal(new[] { "X2", "bing" }, Marks(die));
+        Assert.Equal(both, string.Join(",", Marks(die)));
 
-        // The first gate's ten seconds end: its mark goes with it, the other stays.
+        // The first gate's ten seconds end.
         b.RunFor(TrapMng.GateSeconds - 4.5 + 0.2);
-        Assert.False(SceneObject.Alive(x2.Owner));
-        Assert.Equal(new[] { "bing" }, Marks(die));
+        Assert.False(SceneObject.Alive(one.Owner));
+        Assert.Equal(afterFirst, string.Join(",", Marks(die)));
         b.RunFor(3);
-        Assert.False(SceneObject.Alive(ice.Owner));
+        Assert.False(SceneObject.Alive(two.Owner));
         Assert.Empty(Marks(die));
     }
 
