@@ -16,11 +16,6 @@ public sealed class DiceGateTests
     /// <summary>How far a lying die's corner can reach past its centre on the field.</summary>
     private const float HalfDiagonal = 0.71f;
 
-    /// <summary>What one die did when it made its soldiers.</summary>
-    private sealed record Resolution(DiceSiege.Dice Die, bool Player, Vector3 At, int Face, bool[] Marks, List<Role> Soldiers, int Shots, bool Burst);
-
-    private static readonly string[] ShotNames = { "mao(Clone)", "bingzhuiBule(Clone)", "xuanfeng(Clone)", "huoqiou(Clone)" };
-
     public static TheoryData<TrapType, int> Gates => new()
     {
         { TrapType.x2, 1 }, { TrapType.big, 2 }, { TrapType.kingo, 3 }, { TrapType.ice, 1 }, { TrapType.flame, 2 }, { TrapType.wind, 3 },
@@ -35,9 +30,9 @@ public sealed class DiceGateTests
         new SceneObject("Run").AddComponent<RunTracker>();
         // Only the test's gates: the level's own schedule is emptied.
         b.Mode.Game_leve_Obj!.FindChild("Trap")!.GetComponent<TrapMng>()!.trapDic.Clear();
-        var seen = new List<Resolution>();
+        var seen = new List<GateWatch.Resolution>();
         var shotsSeen = new HashSet<SceneObject>();
-        void Record(DiceSiege.Dice d) => seen.Add(Observe(d, shotsSeen));
+        void Record(DiceSiege.Dice d) => seen.Add(GateWatch.Observe(d, shotsSeen));
         DiceSiege.Dice.Resolved += Record;
         try
         {
@@ -70,7 +65,7 @@ public sealed class DiceGateTests
         }
 
         Assert.True(Took(seen, kind, true) >= 1, $"none of the player's dice came to rest in the {kind} gate");
-        foreach (var r in seen) Effects(r);
+        foreach (var r in seen) GateWatch.Effects(r);
         // The run's tally counts every die that took a gate, of either side.
         var counted = RunTracker.Summary.GateDice;
         foreach (TrapType t in Enum.GetValues<TrapType>())
@@ -79,49 +74,62 @@ public sealed class DiceGateTests
         Assert.Empty(b.G.Errors);
     }
 
-    /// <summary>What the marks a die carried must have made: soldiers (twice the face in x2, big in big), one shot each, or the x2 burst.</summary>
-    private static void Effects(Resolution r)
+    [Fact]
+    public void In_autoplayed_levels_a_die_takes_the_gates_it_lies_in_and_makes_what_its_marks_make()
     {
-        bool x2 = r.Marks[(int)TrapType.x2], big = r.Marks[(int)TrapType.big];
-        bool shots = r.Marks[(int)TrapType.kingo] || r.Marks[(int)TrapType.ice] || r.Marks[(int)TrapType.flame] || r.Marks[(int)TrapType.wind];
-        int n = x2 ? 2 * r.Face : r.Face;
-        Assert.Equal(n, r.Soldiers.Count);
-        Assert.All(r.Soldiers, s => Assert.Equal(big, s.IsBig));
-        Assert.All(r.Soldiers, s => Assert.Equal(r.Player, s.IsPlayerRole));
-        Assert.Equal(shots ? n : 0, r.Shots);
-        Assert.Equal(x2 && !shots, r.Burst);
-    }
-
-    private static Resolution Observe(DiceSiege.Dice d, HashSet<SceneObject> shotsSeen)
-    {
-        var at = d.Transform.Position;
-        bool player = !d.IsEnemyDie;
-        // The die's soldiers stand where it lay (within its scatter), made this moment.
-        var soldiers = RoleInfo.Instance.TeamCountDic[player]
-            .Where(s => s is not CastleRole && SceneObject.Alive(s.Owner) && MathF.Abs(s.Transform.Position.X - at.X) <= DiceSiege.Dice.Scatter + 1e-4f
-                        && MathF.Abs(s.Transform.Position.Z - at.Z) <= DiceSiege.Dice.Scatter + 1e-4f)
-            .ToList();
-        // Shots made now, those without a target included (they go at the end of the frame).
-        int shots = 0;
-        foreach (var t in SceneObject.FindObjectsOfType<Transform>())
+        using var g = new GameTestRuntime(seed: 1);
+        var seen = new List<(GateWatch.Resolution r, List<(TrapType kind, float off, double age)> gates)>();
+        var shotsSeen = new HashSet<SceneObject>();
+        // Read only: an exception here would count as the die's own failure to resolve.
+        void Record(DiceSiege.Dice d)
         {
-            var o = t.Owner;
-            if (Array.IndexOf(ShotNames, o.Name) < 0 || !shotsSeen.Add(o)) continue;
-            shots++;
+            var at = d.Transform.Position;
+            var gates = SceneObject.FindObjectsOfType<TrapGate>().Where(t => SceneObject.Alive(t.Owner))
+                .Select(t => (GatesTemplates.Kinds.First(k => k.Tag == t.Owner.Tag).Type,
+                              Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(t.Transform.Position.X, t.Transform.Position.Z)),
+                              TrapMng.GateSeconds - (t.ClosesAt - g.Rt.TimeD)))
+                .ToList();
+            seen.Add((GateWatch.Observe(d, shotsSeen), gates));
         }
-        bool burst = SceneObject.FindObjectsOfType<Transform>()
-            .Any(t => t.Owner.Name == "Double_01(Clone)" && t.Owner.ActiveInHierarchy && Vector3.Distance(t.Position, at) < 0.1f);
-        var marks = new bool[Enum.GetValues<TrapType>().Length];
-        marks[(int)TrapType.x2] = d.m_is2X;
-        marks[(int)TrapType.big] = d.m_isBig;
-        marks[(int)TrapType.kingo] = d.m_isKingo;
-        marks[(int)TrapType.ice] = d.m_isIce;
-        marks[(int)TrapType.flame] = d.m_isFire;
-        marks[(int)TrapType.wind] = d.m_isWind;
-        return new Resolution(d, player, at, DiceField.FaceUp(d), marks, soldiers, shots, burst);
+        DiceSiege.Dice.Resolved += Record;
+        try
+        {
+            g.Boot();
+            RunTracker.Reset();
+            AdNetworkSimulation.AutoClose = true;
+            var keep = new SceneObject("Run");
+            keep.AddComponent<RunTracker>();
+            keep.AddComponent<AutoplayBot>();
+            while (RunTracker.Summary.Played < 40 && g.Rt.UnscaledTimeD < 40 * 300.0) g.Frames(1);
+        }
+        finally
+        {
+            DiceSiege.Dice.Resolved -= Record;
+            AdNetworkSimulation.Restore();
+        }
+
+        Assert.Equal(40, RunTracker.Summary.Played);
+        foreach (var (r, gates) in seen)
+        {
+            GateWatch.Effects(r);
+            foreach (TrapType kind in Enum.GetValues<TrapType>())
+            {
+                var ofKind = gates.Where(x => x.kind == kind).ToList();
+                // A gate shown this very step has not been looked into by the physics yet.
+                if (ofKind.Any(x => x.off < Ring - HalfDiagonal && x.age > 0.1))
+                    Assert.True(r.Marks[(int)kind], $"a die lying {ofKind.Min(x => x.off):0.00} from a {kind} gate's centre took no mark");
+                if (ofKind.All(x => x.off > Ring + HalfDiagonal))
+                    Assert.False(r.Marks[(int)kind], $"a die lying clear of every {kind} gate took its mark");
+            }
+        }
+        var counted = RunTracker.Summary.GateDice;
+        foreach (TrapType t in Enum.GetValues<TrapType>())
+            Assert.Equal(seen.Count(s => s.r.Marks[(int)t]), counted[(int)t]);
+        Assert.Contains(seen, s => s.r.Player && s.r.Marks.Any(m => m));
+        Assert.Empty(g.Errors);
     }
 
-    private static int Took(List<Resolution> seen, TrapType kind, bool? player) =>
+    private static int Took(List<GateWatch.Resolution> seen, TrapType kind, bool? player) =>
         seen.Count(s => s.Marks[(int)kind] && (player == null || s.Player == player));
 
     private static string Name(TrapType t) => t.ToString();
