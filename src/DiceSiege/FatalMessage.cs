@@ -13,15 +13,17 @@ namespace DiceSiege.App;
 public static class FatalMessage
 {
     private static string? _title, _line, _detail;
+    private static string _advice = "";
     // Wrapping measures text piece by piece: done once per text and window width, not every frame.
     private static readonly Dictionary<(string, float, float), List<string>> Wrapped = new();
 
     public static bool IsShown => _line != null;
 
-    public static void Show(string title, string line, string? detail)
+    public static void Show(string title, string line, string? detail,
+        string advice = "Close the window, fix or remove the file, and start again.")
     {
         bool first = _line == null;
-        (_title, _line, _detail) = (title, line, detail);
+        (_title, _line, _detail, _advice) = (title, line, detail, advice);
         Fonts.AddCharacters(title + line + (detail ?? ""));
         if (first && Runtime.HasCurrent) Runtime.Current.Draw += Draw;
     }
@@ -40,22 +42,51 @@ public static class FatalMessage
         y = Paragraph(_line, x, y, width, 19, Color.RayWhite, bold: false) + 12;
         if (ShownDetail(_detail, Fonts.CjkFile != null) is { } detail)
             y = Paragraph(detail, x, y, width, 19, new Color(255, 205, 160, 255), bold: false) + 12;
-        Paragraph("Close the window, fix or remove the file, and start again.", x, y + 8, width, 16, Color.LightGray, bold: false);
+        Paragraph(_advice, x, y + 8, width, 16, Color.LightGray, bold: false);
     }
 
-    // Draws text wrapped to the width, in the font that has its characters; returns the y below it.
+    // Draws text wrapped to the width; returns the y below it.
     private static float Paragraph(string text, float x, float y, float width, float size, Color color, bool bold)
     {
-        var font = Fonts.Get(bold, text);
         var key = (text, width, size);
         if (!Wrapped.TryGetValue(key, out var lines))
-            Wrapped[key] = lines = Wrap(text, width, s => Raylib.MeasureTextEx(font, s, size, 1).X).ToList();
+            Wrapped[key] = lines = Wrap(text, width, s => Measure(s, size, bold)).ToList();
         foreach (var line in lines)
         {
-            Raylib.DrawTextEx(font, line, new Vector2(x, y), size, 1, color);
+            DrawMixed(line, x, y, size, color, bold);
             y += size * 1.3f;
         }
         return y;
+    }
+
+    // A Chinese font may lack Latin letters and the Latin font lacks Chinese: each run of the text
+    // is drawn in the font that has it.
+    private static IEnumerable<string> Runs(string text)
+    {
+        int start = 0;
+        for (int i = 1; i <= text.Length; i++)
+            if (i == text.Length || Fonts.NeedsCjk(text[i].ToString()) != Fonts.NeedsCjk(text[start].ToString()))
+            {
+                yield return text[start..i];
+                start = i;
+            }
+    }
+
+    private static float Measure(string text, float size, bool bold)
+    {
+        float w = 0;
+        foreach (var run in Runs(text)) w += Raylib.MeasureTextEx(Fonts.Get(bold, run), run, size, 1).X + 1;
+        return w;
+    }
+
+    private static void DrawMixed(string text, float x, float y, float size, Color color, bool bold)
+    {
+        foreach (var run in Runs(text))
+        {
+            var font = Fonts.Get(bold, run);
+            Raylib.DrawTextEx(font, run, new Vector2(x, y), size, 1, color);
+            x += Raylib.MeasureTextEx(font, run, size, 1).X + 1;
+        }
     }
 
     /// <summary>Lines of <paramref name="text"/> no wider than <paramref name="width"/>: broken at a

@@ -19,7 +19,7 @@ public static class GameHost
         {
             // Nothing can be kept, so nothing is played: one line says which folder and why.
             Console.Error.WriteLine($"DiceSiege: {e.Message}");
-            return cl.Host.Headless ? 1 : ShowAlone(cl, "The game cannot keep its data", e.Message);
+            return cl.Host.Headless ? 1 : ShowAlone(cl, "The game cannot keep its data", $"DiceSiege: {e.Message}");
         }
         Log.OpenFile(DataFolder.Combine("log.txt"));
         if (cl.Host.Seed is { } seed) Rng.Reseed(seed);
@@ -40,8 +40,9 @@ public static class GameHost
         DiceSiege.ConfigManager.LoadFailed += _ => Fail(DiceSiege.ConfigManager.LoadErrorLine ?? "a table cannot be read", DiceSiege.ConfigManager.LoadErrorBrief);
         DiceSiege.Project.Unavailable += message => Fail(message, null);
         using var rt = Runtime.Create();
-        if (!cl.Host.Headless) SaveNotice.Attach(rt);
         DiceSiege.GameBoot.Start(rt);
+        // After the scene's drawing, so the notice lies on top.
+        if (!cl.Host.Headless) SaveNotice.Attach(rt);
         DiceSiege.RunTracker.Reset();
         DiceSiege.RunTracker.LevelLimit = cl.Levels ?? 0;
         DiceSiege.RunTracker.LimitReached += () => FrameLoop.RequestStop(FrameLoop.ExitCode);
@@ -65,7 +66,7 @@ public static class GameHost
     private static int ShowAlone(CommandLine cl, string title, string line)
     {
         using var rt = Runtime.Create();
-        FatalMessage.Show(title, line, null);
+        FatalMessage.Show(title, line, null, "Close the window, make the folder usable or name another with --data-dir, and start again.");
         FrameLoop.Run(rt, cl.Host);
         return 1;
     }

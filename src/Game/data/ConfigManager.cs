@@ -124,7 +124,9 @@ public class ConfigManager : ManagerBase
         var message = string.Format("加载[{0}]出错,请检查对应的配置文件 {1}", name, e);
         LoadError = message;
         LoadErrorLine = line;
-        LoadErrorBrief = string.Format("加载[{0}]出错,请检查对应的配置文件 {1}", name, e.Message);
+        // A check's own English line is not repeated after the game's text; a reader's cause is.
+        var cause = e is TableCheckException { InnerException: null } ? "" : e.Message;
+        LoadErrorBrief = string.Format("加载[{0}]出错,请检查对应的配置文件 {1}", name, cause).TrimEnd();
         Log.Error(message, LoadErrorBrief);
         LoadFailed?.Invoke(message);
     }
