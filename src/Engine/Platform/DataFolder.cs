@@ -44,6 +44,7 @@ public static class DataFolder
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             if (e is DataFolderException) throw;
+            if (FileOnPath(path) is { } file) throw new DataFolderException(path, $"a part of its path, {file}, is a file, not a folder");
             throw new DataFolderException(path, Reason(e));
         }
         return path;
@@ -73,6 +74,17 @@ public static class DataFolder
         {
             throw new DataFolderException(path, Reason(e));
         }
+    }
+
+    // The nearest existing parent, when it is not a folder.
+    private static string? FileOnPath(string path)
+    {
+        for (var p = System.IO.Path.GetDirectoryName(path); !string.IsNullOrEmpty(p); p = System.IO.Path.GetDirectoryName(p))
+        {
+            if (Directory.Exists(p)) return null;
+            if (File.Exists(p)) return p;
+        }
+        return null;
     }
 
     // A device or other special node (/dev/null) exists without being a file or a folder.
