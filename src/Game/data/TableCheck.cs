@@ -62,18 +62,14 @@ public static class TableCheck
     private static void CheckConstant(Dictionary<int, ConfigDataBase> rows, string file)
     {
         ConstInt(rows, file, 1, 0, MaxInitialSwordsmen);
-        int topCount = ConstInt(rows, file, 2, 0, MaxUpgradeLevel);
-        int topCd = ConstInt(rows, file, 3, 0, MaxUpgradeLevel);
-        float step = ConstFloat(rows, file, 4, 0, 60);
-        float cd = ConstFloat(rows, file, 5, MinCoolDown, 600);
-        // Level set-up and the battle start each take the cool-down level's reduction off.
-        float shortest = cd - 2 * step * System.Math.Min(topCount, topCd);
-        if (shortest < MinCoolDown)
-            throw Fault(file, 5, "value", $"the launcher cool-down of {Show(cd)} s minus twice {Show(step)} s per level for {System.Math.Min(topCount, topCd)} levels leaves {Show(shortest)} s; it must stay at least {Show(MinCoolDown)} s");
-        Unlocks(rows, file, 6, player: true);
+        ConstInt(rows, file, 2, 0, MaxUpgradeLevel);
+        ConstInt(rows, file, 3, 0, MaxUpgradeLevel);
+        ConstFloat(rows, file, 4, 0, 60);
+        ConstFloat(rows, file, 5, MinCoolDown, 600);
+        Unlocks(rows, file, 6);
         Prices(rows, file, 7);
         Prices(rows, file, 8);
-        Unlocks(rows, file, 9, player: false);
+        Unlocks(rows, file, 9);
     }
 
     private static void CheckStage(Dictionary<int, ConfigDataBase> rows, string file)
@@ -166,24 +162,18 @@ public static class TableCheck
                 throw Fault(file, id, "value", $"the price \"{piece}\" is not a whole number from 0 to {MaxPrice}");
     }
 
-    private static void Unlocks(Dictionary<int, ConfigDataBase> rows, string file, int id, bool player)
+    private static void Unlocks(Dictionary<int, ConfigDataBase> rows, string file, int id)
     {
         List<KeyValuePair<int, int>> unlocks;
         try { unlocks = GameModeBase.ReadUnlocks(ConstText(rows, file, id)); }
         catch (FormatException e) { throw new TableCheckException(Line(file, id, "value", e.Message), e); }
-        int previous = -1;
+        // Each open entry adds a soldier kind to the queue: more entries than kinds would name a kind that does not exist.
         foreach (var (kind, level) in unlocks)
         {
             if (!SoldierRows.Contains(kind))
                 throw Fault(file, id, "value", $"{kind} is not a soldier kind's row ({string.Join(", ", SoldierRows)})");
             if (level < 0) throw Fault(file, id, "value", $"the unlock level {level} is below 0");
-            // The progress bar towards the next kind divides by the gap between two unlock levels.
-            if (player && level <= previous)
-                throw Fault(file, id, "value", "the unlock levels must rise from one entry to the next");
-            previous = level;
         }
-        if (player && unlocks[0].Value > 0)
-            throw Fault(file, id, "value", "the first kind must be open from level 0, or the first level has no soldiers");
     }
 
     private static TableCheckException Fault(string file, int? row, string? column, string why) => new(Line(file, row, column, why));

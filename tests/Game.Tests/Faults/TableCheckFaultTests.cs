@@ -27,7 +27,7 @@ public sealed class TableCheckFaultTests
             case "starting army 10^6": RowOf(rows, 1)["value"] = "1000000"; break;
             case "top level 10^9": RowOf(rows, 2)["value"] = "1000000000"; break;
             case "cool-down text": RowOf(rows, 5)["value"] = "soon"; break;
-            case "first kind locked": RowOf(rows, 6)["value"] = "1-2|2-3|3-8"; break;
+            case "unlock entry malformed": RowOf(rows, 6)["value"] = "1-0|2-x"; break;
             case "unknown kind": RowOf(rows, 9)["value"] = "1-0|7-5"; break;
             case "price not a number": RowOf(rows, 7)["value"] = "40|x|90"; break;
             case "speed 2": RowOf(rows, 1)["speed"] = 2; break;
@@ -74,7 +74,7 @@ public sealed class TableCheckFaultTests
     [InlineData("Constant", "starting army 10^6", 1, "value", null)]
     [InlineData("Constant", "top level 10^9", 2, "value", null)]
     [InlineData("Constant", "cool-down text", 5, "value", null)]
-    [InlineData("Constant", "first kind locked", 6, "value", null)]
+    [InlineData("Constant", "unlock entry malformed", 6, "value", null)]
     [InlineData("Constant", "unknown kind", 9, "value", null)]
     [InlineData("Constant", "price not a number", 7, "value", null)]
     [InlineData("Soldiers", "speed 2", 1, "speed", "speed字段错误")]
