@@ -272,6 +272,7 @@ public sealed class PreferenceStore
             catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
             {
                 _writesDisabled = true;
+                _lastWriteError = "the preference file could not be read nor moved aside, so it is left as it is";
                 Log.Error($"preference file {FilePath} could not be read ({reason}) nor kept aside ({e2.Message}); " +
                           "starting with empty preferences that will not be written, so the file stays as it is");
                 return;
