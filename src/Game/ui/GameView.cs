@@ -320,7 +320,8 @@ public class GameView : Behaviour, UIInterface
 
     public void UpdateCoin(int value)
     {
-        gold += value;
+        // Saturates: a purse near the int limit plus a reward must not wrap to a debt.
+        gold = PlayerRecordRepair.AddGold(gold, value);
         ShowGold();
     }
 
