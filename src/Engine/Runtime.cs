@@ -261,7 +261,7 @@ public sealed class Runtime : IDisposable
         o._registered = true;
         _objects.Add(o);
         bool parentActive = o.Parent == null || o.Parent.ActiveInHierarchy;
-        if (o.ActiveSelf && parentActive) ActivateTree(o, awakeOnly: false);
+        if (o.ActiveSelf && parentActive) ActivateTree(o);
     }
 
     internal void RegisterTree(SceneObject root)
@@ -272,7 +272,7 @@ public sealed class Runtime : IDisposable
             _objects.Add(o);
         }
         bool parentActive = root.Parent == null || root.Parent.ActiveInHierarchy;
-        if (root.ActiveSelf && parentActive) ActivateTree(root, awakeOnly: false);
+        if (root.ActiveSelf && parentActive) ActivateTree(root);
     }
 
     internal void OnComponentAdded(Component c)
@@ -310,11 +310,11 @@ public sealed class Runtime : IDisposable
 
     internal void SetHierarchyActive(SceneObject o, bool active)
     {
-        if (active) ActivateTree(o, awakeOnly: false);
+        if (active) ActivateTree(o);
         else DeactivateTree(o);
     }
 
-    private void ActivateTree(SceneObject o, bool awakeOnly)
+    private void ActivateTree(SceneObject o)
     {
         if (o._destroyed || !o.ActiveSelf) return;
         o._activeInHierarchy = true;
@@ -324,9 +324,9 @@ public sealed class Runtime : IDisposable
         {
             if (c._destroyed) continue;
             Awaken(c);
-            if (!awakeOnly && c.Enabled && o._activeInHierarchy && !c._destroyed) DeliverEnable(c);
+            if (c.Enabled && o._activeInHierarchy && !c._destroyed) DeliverEnable(c);
         }
-        foreach (var child in o.Transform._children.ToArray()) ActivateTree(child.Owner, awakeOnly);
+        foreach (var child in o.Transform._children.ToArray()) ActivateTree(child.Owner);
     }
 
     private void DeactivateTree(SceneObject o)

@@ -8,9 +8,6 @@ public static class GameScenes
     public const string Launch = "Launch";
     public const string Battle = "SampleScene";
 
-    /// <summary>Builders of the battle scene's content; the battle code adds its own.</summary>
-    public static readonly List<Action> BattleBuilders = new();
-
     public static void Register()
     {
         SceneManager.Register(Launch, BuildLaunch);
@@ -38,6 +35,5 @@ public static class GameScenes
         controller.SetActive(false);
         controller.AddComponent<GameModeBase>().unitComponent = unit;
         controller.SetActive(true);
-        foreach (var build in BattleBuilders) build();
     }
 }

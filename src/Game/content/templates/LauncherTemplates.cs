@@ -59,8 +59,8 @@ public static class LauncherTemplates
     private static AnimatorController BuildController()
     {
         var c = new AnimatorController("launcher");
-        c.AddState("stand", 2f, loop: true);
-        c.AddState("shoot", ShootSeconds).Then("stand");
+        c.AddState("stand", 2f, loop: true, PoseKind.Idle);
+        c.AddState("shoot", ShootSeconds, pose: PoseKind.Attack).Then("stand");
         c.DefaultState = "stand";
         return c;
     }

@@ -137,11 +137,11 @@ public static class SoldiersTemplates
     private static AnimatorController BuildController()
     {
         var c = new AnimatorController("soldier");
-        c.AddState("stand", 1.2f, loop: true);
-        c.AddState("run", 0.5f, loop: true);
+        c.AddState("stand", 1.2f, loop: true, PoseKind.Idle);
+        c.AddState("run", 0.5f, loop: true, PoseKind.Run);
         // The blow lands mid-swing; then the soldier stands until its cool-down lets it strike again.
-        c.AddState("attack", AttackSeconds).AddEvent(0.5f, "AttackEvent").Then("stand");
-        c.AddState("die", DieSeconds).AddEvent(1f, "Dead");
+        c.AddState("attack", AttackSeconds, pose: PoseKind.Attack).AddEvent(0.5f, "AttackEvent").Then("stand");
+        c.AddState("die", DieSeconds, pose: PoseKind.Die).AddEvent(1f, "Dead");
         c.DefaultState = "stand";
         return c;
     }
