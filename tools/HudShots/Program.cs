@@ -5,13 +5,13 @@ using Engine;
 using Engine.Host;
 using Engine.Platform;
 using Engine.Rendering;
-using Engine.Rendering.Demo;
+using Engine.Samples;
 using Engine.Resources;
 using Engine.Scene;
 using Engine.Storage;
 
 // Shows the battle HUD in one of its states over a stand-in battlefield and writes a screenshot:
-//   xvfb-run -s "-screen 0 1280x1024x24" dotnet run --project tests/HudShots -- <state> <file.png> [seconds] [WxH]
+//   xvfb-run -s "-screen 0 1280x1024x24" dotnet run --project tools/HudShots -- <state> <file.png> [seconds] [WxH]
 // states: main, battle, win, loss, unlock, notice, settings, wait, offline
 var state = args.Length > 0 ? args[0] : "main";
 var shot = args.Length > 1 ? args[1] : null;
