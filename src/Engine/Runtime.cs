@@ -92,7 +92,6 @@ public sealed class Runtime : IDisposable
     // ---- scenes ----
 
     public void RegisterScene(string name, Action build) => _sceneBuilders[name] = build;
-    public bool HasScene(string name) => _sceneBuilders.ContainsKey(name);
 
     /// <summary>Loads a scene at the end of this frame: every object not kept across loads is destroyed, then the scene is built.</summary>
     public void LoadScene(string name)

@@ -40,10 +40,6 @@ public sealed class AnimState
         return this;
     }
 
-    /// <summary>An event at <paramref name="seconds"/> into the cycle.</summary>
-    public AnimState AddEventAtSeconds(float seconds, string method, object? argument = null) =>
-        AddEvent(seconds / Length, method, argument);
-
     public AnimState Then(string nextState)
     {
         Next = nextState;

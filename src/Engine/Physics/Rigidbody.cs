@@ -154,8 +154,6 @@ public sealed class Rigidbody : Component
     /// <summary>At rest long enough for the solver to stop simulating it (woken by contacts, forces or velocity).</summary>
     public bool IsSleeping => _body != null && !_body.IsActive;
 
-    public void WakeUp() => _body?.SetActivationState(true);
-
     /// <summary>Stops the linear motion; the spin is kept, as when setting <see cref="Velocity"/> to zero.</summary>
     public void SetVelocityZero() => Velocity = Vector3.Zero;
 
