@@ -120,7 +120,9 @@ public class Dice : Behaviour
     protected override void Start()
     {
         DiceBody ??= GetComponent<Rigidbody>();
-        if (DiceBody != null) DiceBody.IsKinematic = true;
+        // A die thrown in the frame it was loaded is already on its way when its first frame comes:
+        // only a die still waiting in the launcher is held there.
+        if (DiceBody != null && !flyIng && !_isPen) DiceBody.IsKinematic = true;
     }
 
     protected override void OnCloned(Component source)
