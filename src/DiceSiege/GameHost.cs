@@ -47,6 +47,7 @@ public static class GameHost
         int code = FrameLoop.Run(rt, cl.Host);
         var summary = DiceSiege.RunTracker.Close(clock.Elapsed.TotalSeconds);
         Console.WriteLine(summary.ToString());
+        Console.WriteLine(summary.DiceLine());
         Log.CloseFile();
         return code;
     }

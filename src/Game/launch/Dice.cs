@@ -377,7 +377,9 @@ public class Dice : Behaviour
         for (int i = 0; i < triggleList.Count; i++)
             if (best.Transform.Position.Y < triggleList[i].Transform.Position.Y) best = triggleList[i];
         if (Transform.Position.Y < 0) return;
-        CreateRole(int.Parse(best.Owner.Name, NumberStyles.Integer, CultureInfo.InvariantCulture));
+        int face = int.Parse(best.Owner.Name, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        CreateRole(face);
+        RunTracker.Summary.CountFace(face, flyTime, flyTime > MaxFlySeconds);
     }
 
     /// <summary>Makes <paramref name="cout"/> soldiers (twice as many in an x2 gate) plus the gates' shots.</summary>
