@@ -25,6 +25,8 @@ public sealed class RunSummary
     public int FacesAtTimeOut;
     /// <summary>Seconds from launch to soldiers, summed over <see cref="Faces"/>.</summary>
     public double FaceSeconds;
+    /// <summary>Dice that rolled off the field and made nothing.</summary>
+    public int DiceOffField;
 
     public int DiceRead => Faces.Sum();
 
@@ -48,7 +50,7 @@ public sealed class RunSummary
         var shares = string.Join(" / ", Faces.Skip(1).Select(f => n == 0 ? "0" : (100.0 * f / n).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
         double mean = n == 0 ? 0 : Enumerable.Range(1, 6).Sum(i => i * Faces[i]) / (double)n;
         return $"dice: {n} read, faces 1-6 came up {string.Join(" / ", Faces.Skip(1))} times ({shares} %), mean face {mean:0.00}, " +
-               $"{(n == 0 ? 0 : FaceSeconds / n):0.00} s from launch to soldiers, {FacesAtTimeOut} read at the 4 s time-out";
+               $"{(n == 0 ? 0 : FaceSeconds / n):0.00} s from launch to soldiers, {FacesAtTimeOut} read at the 4 s time-out, {DiceOffField} rolled off the field";
     }
 }
 

@@ -318,6 +318,7 @@ public class Dice : Behaviour
         if (layer == OutOfFieldLayer)
         {
             Log.Info("塞子掉下去了...");
+            RunTracker.Summary.DiceOffField++;
             Discard();
             return;
         }
