@@ -20,8 +20,9 @@ public static class DiceTemplates
     /// <summary>
     /// Every throw reaches the ground in the same pose (same launch pose, same flight spin, same
     /// flight time), so the face is only fair if the die forgets that pose by tumbling. What stops a
-    /// die is its ground: a grippy surface turns spin into rolling over the edges, and a little bounce
-    /// lets the landing kick lift it even when it pushes down. The air only takes a little.
+    /// real die is what it lands on, not the air: with grip its spin rolls it over its edges instead
+    /// of skating, and a little bounce lets the landing kick lift it even when it pushes down. A
+    /// contact takes the larger grip and bounce of its two sides, so the die carries them itself.
     /// </summary>
     public const float Friction = 0.8f;
     public const float Restitution = 0.4f;
