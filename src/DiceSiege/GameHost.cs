@@ -65,6 +65,7 @@ public static class GameHost
         var summary = DiceSiege.RunTracker.Close(clock.Elapsed.TotalSeconds);
         Console.WriteLine(summary.ToString());
         Console.WriteLine(summary.GatesLine());
+        Console.WriteLine(summary.DiceLine());
         Log.CloseFile();
         return code;
     }

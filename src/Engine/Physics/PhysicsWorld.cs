@@ -428,6 +428,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
         body.EnableCcd = rb.ContinuousCollision;
+        body.Friction = rb.Friction;
+        body.Restitution = rb.Restitution;
         body.SetMassInertia(rb.Mass);
         var (velocity, angular) = rb.TakeStartVelocities();
         if (!rb.IsKinematic)
