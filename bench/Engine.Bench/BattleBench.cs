@@ -124,7 +124,7 @@ public sealed class BattleBench : IBenchmark
             [ConfigTypeEnum.Soldiers] = ConfigMng.Parse(AssetStore.Load("ConfigJson/Soldiers"), typeof(SoldiersConfig)),
         };
         ConfigMng.Init(map);
-        SoldiersTemplates.RegisterAll();
+        ContentCatalog.RegisterAll();
         RoleInfo.Instance.TeamCountDic[true] = new List<Role>();
         RoleInfo.Instance.TeamCountDic[false] = new List<Role>();
         Physics.Physics.World.GetType(); // the physics world exists before the next probe is added
@@ -137,7 +137,7 @@ public sealed class BattleBench : IBenchmark
     private static List<Role> Sides()
     {
         var ground = new SceneObject("ground");
-        ground.Layer = 14;
+        ground.Layer = GameLayers.Ground;
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 100);
         var surface = ground.AddComponent<NavSurface>();
@@ -170,7 +170,7 @@ public sealed class BattleBench : IBenchmark
     private static CastleRole Castle(bool player, Vector3 at)
     {
         var obj = new SceneObject(player ? "tawer_B" : "tawer_R");
-        obj.Layer = player ? SoldiersTemplates.PlayerCastleLayer : SoldiersTemplates.EnemyCastleLayer;
+        obj.Layer = player ? GameLayers.PlayerCastle : GameLayers.EnemyCastle;
         obj.Transform.Position = at;
         obj.AddComponent<BoxCollider>().Size = new Vector3(4, 3, 2);
         var castle = obj.AddComponent<CastleRole>();

@@ -20,7 +20,7 @@ public sealed class LaunchBench : IBenchmark
         using var rt = Runtime.Create();
         Globals.Instance.MsgMng = new MsgMng();
         Globals.Instance.CurGameType = Globals.GameType.GameIng;
-        LauncherTemplates.RegisterAll();
+        ContentCatalog.RegisterAll();
         var pointer = new ScriptedInput();
         Input.Source = pointer;
 

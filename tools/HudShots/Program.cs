@@ -51,10 +51,9 @@ player.CdLv = 2;
 User.Instance.save();
 if (state != "notice") Prefs.SetInt(PreferenceKeys.KV_ios, 1);
 
-ScreenContent.Register();
+ContentCatalog.RegisterAll();
 var handles = DemoScene.Build(60);
 var ui = new SceneObject("UIRoot").AddComponent<UIRoot>();
-GameViewAsset.Register();
 // Without the ad SDK the interstitial never comes, which is what the result and waiting shots need.
 if (state is "main" or "battle" or "notice" or "settings" or "offline") _ = AdMediationHelper.Instance;
 ui.ShowGameViewUI(handles.Camera);

@@ -16,11 +16,7 @@ public static class GameScenes
 
     private static void BuildLaunch()
     {
-        ScreenContent.Register();
-        GameViewAsset.Register();
-        SoldiersTemplates.RegisterAll();
-        LauncherTemplates.RegisterAll();
-        LevelTemplates.RegisterAll();
+        ContentCatalog.RegisterAll();
         var ui = new SceneObject("UIRoot");
         var root = ui.AddComponent<UIRoot>();
         root.Splash = LaunchLayout.Build(ui);

@@ -42,17 +42,6 @@ public class Dice : Behaviour
         void EndOverDice(bool isBlue);
     }
 
-    /// <summary>A collision with this layer only ends the path flight.</summary>
-    public const int BounceLayer = 9;
-    /// <summary>Landing surface with the landing vibration and sound.</summary>
-    public const int GroundLayer = 14;
-    /// <summary>Landing surface without them.</summary>
-    public const int QuietGroundLayer = 15;
-    /// <summary>Out of the field: the die is discarded.</summary>
-    public const int OutOfFieldLayer = 17;
-    /// <summary>Trap gate volumes.</summary>
-    public const int TrapLayer = 18;
-
     public const float PathSeconds = 0.8f;
     /// <summary>A die still this slow counts as resting...</summary>
     public const float RestSpeed = 0.01f;
@@ -317,16 +306,16 @@ public class Dice : Behaviour
         }
 
         int layer = other.Layer;
-        if (layer is GroundLayer or QuietGroundLayer) m_isPeng = true;
-        if (layer == OutOfFieldLayer)
+        if (layer is GameLayers.Ground or GameLayers.LandingSurface) m_isPeng = true;
+        if (layer == GameLayers.OutOfField)
         {
             Log.Info("塞子掉下去了...");
             RunTracker.Summary.DiceOffField++;
             Discard();
             return;
         }
-        if (layer == BounceLayer) return;
-        if (layer == GroundLayer)
+        if (layer == GameLayers.Obstacle) return;
+        if (layer == GameLayers.Ground)
         {
             if (UnitFactory.IsShock) UnitFactory.Shock();
             if (UnitFactory.isOpenMusie) Globals.Instance.audioManager?.PlayEF("shaizi");
@@ -340,14 +329,14 @@ public class Dice : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var gate = other.Owner;
-        if (gate.Layer != TrapLayer) return;
+        if (gate.Layer != GameLayers.TrapGate) return;
         SetMark(gate.Tag, true);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         var gate = other.Owner;
-        if (gate.Layer != TrapLayer) return;
+        if (gate.Layer != GameLayers.TrapGate) return;
         if (!SetMark(gate.Tag, false)) return;
         gate.GetComponent<ITrapGate>()?.EndOverDice(!IsEnemyDie);
     }

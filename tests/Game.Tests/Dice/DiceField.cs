@@ -53,7 +53,7 @@ internal sealed class DiceField : IDisposable
     public DiceField(int seed = 1)
     {
         Field = new BattleField(seed);
-        DiceTemplates.RegisterAll();
+        ContentCatalog.RegisterAll();
         Globals.Instance.EffectMng = new EffectManager();
         new SceneObject("frame tick").AddComponent<FrameTick>();
         Bsoldiers = new SceneObject("Bsoldiers");
@@ -163,7 +163,7 @@ internal sealed class DiceField : IDisposable
     /// <summary>A gate volume of a kind (by its tag) on the gates' layer.</summary>
     public static (SceneObject gate, FakeGate log) Gate(string tag, Vector3 at, float radius = 2.4f, float height = 6f)
     {
-        var gate = new SceneObject("gate " + tag) { Tag = tag, Layer = DiceSiege.Dice.TrapLayer };
+        var gate = new SceneObject("gate " + tag) { Tag = tag, Layer = GameLayers.TrapGate };
         gate.Transform.Position = at;
         var volume = gate.AddComponent<CapsuleCollider>();
         volume.IsTrigger = true;

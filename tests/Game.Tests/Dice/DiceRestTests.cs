@@ -127,7 +127,7 @@ public sealed class DiceRestTests
     public void A_die_that_touches_the_out_of_field_layer_is_gone_at_once()
     {
         using var f = new DiceField();
-        DiceField.Slab("void", DiceSiege.Dice.OutOfFieldLayer, new Vector3(6, 1, -8), new Vector3(4, 2, 4));
+        DiceField.Slab("void", GameLayers.OutOfField, new Vector3(6, 1, -8), new Vector3(4, 2, 4));
         var die = f.Throw(true, new Vector3(6, 1.5f, -8));
         var launched = f.G.Rt.TimeD;
 
@@ -144,7 +144,7 @@ public sealed class DiceRestTests
     {
         using var f = new DiceField();
         // A wide pit floor beside the field, its top at y = -3.
-        DiceField.Slab("pit", DiceSiege.Dice.GroundLayer, new Vector3(30, -3.5f, -8), new Vector3(20, 1, 20));
+        DiceField.Slab("pit", GameLayers.Ground, new Vector3(30, -3.5f, -8), new Vector3(20, 1, 20));
         var die = f.Throw(true, new Vector3(30, -2.5f, -8), height: 6);
         var launched = f.G.Rt.TimeD;
 
@@ -162,7 +162,7 @@ public sealed class DiceRestTests
     public void A_die_kept_moving_on_a_landing_surface_makes_its_soldiers_at_the_time_out()
     {
         using var f = new DiceField();
-        var belt = DiceField.Slab("belt", DiceSiege.Dice.GroundLayer, new Vector3(-5, 0.25f, -7.5f), new Vector3(3, 0.5f, 3));
+        var belt = DiceField.Slab("belt", GameLayers.Ground, new Vector3(-5, 0.25f, -7.5f), new Vector3(3, 0.5f, 3));
         belt.AddComponent<Rigidbody>().IsKinematic = true;
         belt.AddComponent<Shuttle>();
         var die = f.Load(true);

@@ -25,16 +25,15 @@ internal sealed class LaunchRig : IDisposable
         G = new GameTestRuntime(seed);
         Globals.Instance.MsgMng = new MsgMng();
         Globals.Instance.CurGameType = Globals.GameType.GameIng;
-        LauncherTemplates.RegisterAll();
+        ContentCatalog.RegisterAll();
         Pointer = new ScriptedInput();
         Input.Source = Pointer;
         Level = new SceneObject("Game_level_test");
     }
 
-    /// <summary>The registry's sound manager on a host object, with the game's clips in the store.</summary>
+    /// <summary>The registry's sound manager on a host object (the game's clips are in the store already).</summary>
     public AudioManager Audio()
     {
-        GameSounds.Register();
         var audio = new AudioManager(new SceneObject("UIRoot"));
         Globals.Instance.m_managerdic = new Dictionary<string, ManagerBase> { [AppConst.AudioManager] = audio };
         audio.Init();

@@ -24,15 +24,13 @@ public sealed class LevelDiceTests
         RoleInfo.Instance.OpenStart();
         RoleInfo.Instance.TeamCountDic[true] = new List<Role>();
         RoleInfo.Instance.TeamCountDic[false] = new List<Role>();
-        SoldiersTemplates.RegisterAll();
-        DiceTemplates.RegisterAll();
+        ContentCatalog.RegisterAll();
         new SceneObject("frame tick").AddComponent<FrameTick>();
         var level = LevelProbes.Build(g, number);
         var enemy = Castle(level, "RedTawer/tawer_R", false);
         var mine = Castle(level, "BlueTawer/tawer_B", true);
 
         // The launcher placed on its socket as the set-up places it, holding its template die.
-        LauncherTemplates.RegisterAll();
         var socketParent = level.FindChild(player ? "Btou" : "Rtou")!;
         var socket = socketParent.Transform.GetChild(0);
         var cannon = SceneObject.Instantiate(AssetStore.Load<SceneObject>(player ? LauncherTemplates.PlayerPath : LauncherTemplates.EnemyPath)!, socketParent.Transform);

@@ -18,7 +18,7 @@ public class UIRootTests
 
     private static UIRoot Root()
     {
-        ScreenContent.Register();
+        ContentCatalog.RegisterAll();
         var o = new SceneObject("UIRoot");
         o.AddComponent<RectTransform>();
         o.AddComponent<Canvas>();
@@ -57,7 +57,6 @@ public class UIRootTests
     {
         using var g = new GameTestRuntime();
         var root = Root();
-        GameViewAsset.Register();
         var first = new SceneObject("Main Camera").AddComponent<Camera>();
         var second = new SceneObject("Other Camera").AddComponent<Camera>();
         root.ShowGameViewUI(first);

@@ -106,7 +106,7 @@ public static class CanyonLevel
         var stone = Color.FromHex("#d8b98e");
         foreach (var (x, z, w, d) in new[] { (-7.2f, 1.5f, 2.4f, 1.8f), (1.6f, 11.8f, 2.2f, 2.0f), (-6.4f, 13.6f, 1.8f, 1.4f), (2.2f, -3.6f, 1.6f, 1.4f) })
         {
-            var slab = kit.SolidBetween(group, "slab", LevelLayers.LandingSurface, new Vector3(x - w / 2, -0.3f, z - d / 2), new Vector3(x + w / 2, 0.03f, z + d / 2));
+            var slab = kit.SolidBetween(group, "slab", GameLayers.LandingSurface, new Vector3(x - w / 2, -0.3f, z - d / 2), new Vector3(x + w / 2, 0.03f, z + d / 2));
             var mb = new MeshBuilder().AddBox(new Vector3(0, 0.015f, 0), new Vector3(w, 0.03f, d), stone)
                 .AddBox(new Vector3(w * 0.18f, 0.032f, 0), new Vector3(0.04f, 0.005f, d * 0.9f), stone.Shade(0.8f));
             kit.Model(slab, "stone", mb.Build("slab"), new Vector3(0, -slab.Transform.LocalPosition.Y, 0), shadow: false);

@@ -7,14 +7,12 @@ using Engine.Scene;
 namespace DiceSiege;
 
 /// <summary>
-/// The die of both launchers, the special-shot templates and the x2 burst, built in code.
-/// <see cref="RegisterAll"/> puts them under "Bundles/Prefab/"; the launcher templates carry
+/// The die of both launchers, built in code. <see cref="RegisterAll"/> puts the loose dice under
+/// "Bundles/Prefab/"; the launcher templates carry
 /// their die as the child "Dice" made by <see cref="BuildDie(SceneObject, bool)"/>.
 /// </summary>
 public static class DiceTemplates
 {
-    /// <summary>The dice's own physics layer (none of the layers the field gives a meaning to).</summary>
-    public const int DiceLayer = 11;
     public const float Size = 1f;
     public const float Mass = 1f;
     /// <summary>
@@ -36,14 +34,11 @@ public static class DiceTemplates
     private static readonly Lazy<Mesh> BlueMesh = new(() => DiceModels.Die(true, Size));
     private static readonly Lazy<Mesh> RedMesh = new(() => DiceModels.Die(false, Size));
 
-    /// <summary>Registers the dice, the four shot templates, the x2 burst and the dice's sounds.</summary>
+    /// <summary>Registers the two dice.</summary>
     public static void RegisterAll()
     {
         AssetStore.RegisterFactory(AssetPathUtil.GetPrefab(PlayerDie), () => BuildDie(true));
         AssetStore.RegisterFactory(AssetPathUtil.GetPrefab(EnemyDie), () => BuildDie(false));
-        ShotsTemplates.RegisterAll();
-        EffectsTemplates.RegisterAll();
-        EffectsSounds.RegisterAll();
     }
 
     /// <summary>A die template of its own (blue for the player, red for the enemy).</summary>
@@ -63,7 +58,7 @@ public static class DiceTemplates
 
     private static Dice Dress(SceneObject root, bool blue)
     {
-        root.Layer = DiceLayer;
+        root.Layer = GameLayers.Dice;
 
         // Gravity stays off for the path flight; the first collision switches it on.
         var body = root.AddComponent<Rigidbody>();
@@ -78,7 +73,7 @@ public static class DiceTemplates
         box.Size = new Vector3(Size);
 
         var model = SceneObject.CreateChild(root, "model");
-        model.Layer = DiceLayer;
+        model.Layer = GameLayers.Dice;
         model.AddComponent<MeshRenderer>().Set(blue ? BlueMesh.Value : RedMesh.Value, ModelMaterial, castShadows: true);
 
         var dice = root.AddComponent<Dice>();
@@ -89,7 +84,7 @@ public static class DiceTemplates
         {
             var normal = FaceNormal(face);
             var marker = SceneObject.CreateChild(root, face.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            marker.Layer = DiceLayer;
+            marker.Layer = GameLayers.Dice;
             marker.Transform.LocalPosition = normal * (Size / 2);
             var script = marker.AddComponent<TriggleScript>();
             script.point = face;

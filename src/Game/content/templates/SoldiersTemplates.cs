@@ -10,19 +10,10 @@ namespace DiceSiege;
 
 /// <summary>
 /// The soldier templates of both sides, built in code and registered under "Bundles/Prefab/" + the
-/// Soldiers rows' template names ("_enemy" appended for the enemy's side), together with the
-/// arrow and counter templates. Templates are built on first load.
+/// Soldiers rows' template names ("_enemy" appended for the enemy's side). Templates are built on first load.
 /// </summary>
 public static class SoldiersTemplates
 {
-    public const int PlayerSoldierLayer = 12;
-    public const int EnemySoldierLayer = 13;
-    public const int PlayerCastleLayer = 8;
-    public const int EnemyCastleLayer = 10;
-    public const int OutOfFieldLayer = 17;
-    /// <summary>Layers of the perception spheres, which only ever look at the other side.</summary>
-    public const int PlayerRangeLayer = 19;
-    public const int EnemyRangeLayer = 20;
     public const string EnemySuffix = "_enemy";
 
     /// <summary>Template names of rows 1, 2 and 3.</summary>
@@ -49,8 +40,6 @@ public static class SoldiersTemplates
             AssetStore.RegisterFactory(AssetPathUtil.GetPrefab(Archer + suffix), () => BuildArcher(side));
             AssetStore.RegisterFactory(AssetPathUtil.GetPrefab(Cavalry + suffix), () => BuildCavalry(side));
         }
-        ArrowTemplates.RegisterAll();
-        FontsTemplates.RegisterAll();
     }
 
     public static SceneObject BuildSwordsman(bool player)
@@ -88,7 +77,7 @@ public static class SoldiersTemplates
     private static SceneObject Body(string kind, bool player, float radius, float height, float agentRadius)
     {
         var root = SceneObject.CreateTemplate(kind + (player ? "" : EnemySuffix));
-        root.Layer = player ? PlayerSoldierLayer : EnemySoldierLayer;
+        root.Layer = GameLayers.SoldierOf(player);
 
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
@@ -105,7 +94,7 @@ public static class SoldiersTemplates
         animator.Controller = Controller.Value;
 
         var range = SceneObject.CreateChild(root, "range");
-        range.Layer = player ? PlayerRangeLayer : EnemyRangeLayer;
+        range.Layer = GameLayers.RangeOf(player);
         var sphere = range.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
         sphere.Radius = 2f;
