@@ -46,7 +46,7 @@ public sealed class LaunchBench : IBenchmark
         var gate = gateObject.GetComponent<TrapGate>()!;
         for (int i = 0; i < 20; i++)
         {
-            var die = new SceneObject(i % 2 == 0 ? TrapGate.PlayerDiceName : TrapGate.EnemyDiceName).AddComponent<Dice>();
+            var die = new SceneObject(i % 2 == 0 ? DiceTemplates.PlayerDieInPlay : DiceTemplates.EnemyDieInPlay).AddComponent<Dice>();
             die.Transform.Position = new Vector3(i * 0.3f, 0.3f, 0);
             gate.m_diceList.Add(die);
         }

@@ -181,7 +181,7 @@ public class GameModeBase : Behaviour
         m_npcBattery.EndObj = npcEndPos;
         NpcDicRotation = m_npcDice.Transform.Rotation;
         m_npcDice.Owner.SetActive(false);
-        m_npcDice.Owner.Name = "DiceR";
+        m_npcDice.Owner.Name = DiceTemplates.EnemyDie;
         m_npcBattery.lineDisplay = npcLine.GetComponent<LineRenderer>();
         m_npcBattery.ReVoid();
         m_npcBattery.SetStartLineMind();
@@ -213,7 +213,7 @@ public class GameModeBase : Behaviour
         m_myDice.heroCastleObj = heroCastieObj;
         m_myDice.myBattery = m_myBattery;
         m_myDice.Owner.SetActive(false);
-        m_myDice.Owner.Name = "DiceB";
+        m_myDice.Owner.Name = DiceTemplates.PlayerDie;
         m_myDice.SoldiersObj = soldier;
         MyDicRotation = m_myDice.Transform.Rotation;
         m_myBattery.EndObj = endPos;

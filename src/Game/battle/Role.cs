@@ -341,8 +341,7 @@ public class Role : Behaviour
     protected void CheckDeadlyContact(Collision collision)
     {
         var other = collision.Other;
-        if (other.Name == "DiceR(Clone)" && IsPlayerRole) SetLive(Life);
-        if (other.Name == "DiceB(Clone)" && !IsPlayerRole) SetLive(Life);
+        if (DiceTemplates.SideOfDieInPlay(other.Name) is { } playerDie && playerDie != IsPlayerRole) SetLive(Life);
         if (other.Layer == GameLayers.OutOfField) SetLive(Life);
     }
 

@@ -27,8 +27,20 @@ public static class DiceTemplates
     public const float Drag = 0.5f;
     /// <summary>Stands in for the rolling resistance of the turf, which the solver does not model.</summary>
     public const float AngularDrag = 1f;
+    /// <summary>The names of the two sides' template dice (a launcher renames its own to these).</summary>
     public const string PlayerDie = "DiceB";
     public const string EnemyDie = "DiceR";
+    /// <summary>The names of dice in play: each is a copy of its launcher's template die.</summary>
+    public const string PlayerDieInPlay = PlayerDie + Engine.Scene.Instantiation.CloneSuffix;
+    public const string EnemyDieInPlay = EnemyDie + Engine.Scene.Instantiation.CloneSuffix;
+
+    /// <summary>The side of a die in play told by its name: true the player's, false the enemy's, null for anything else.</summary>
+    public static bool? SideOfDieInPlay(string name) => name switch
+    {
+        PlayerDieInPlay => true,
+        EnemyDieInPlay => false,
+        _ => null,
+    };
 
     internal static readonly Material ModelMaterial = new(ShaderKind.Lit, Color.White, "dice");
     private static readonly Lazy<Mesh> BlueMesh = new(() => DiceModels.Die(true, Size));
