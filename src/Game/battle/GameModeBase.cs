@@ -401,12 +401,7 @@ public class GameModeBase : Behaviour
         var obj = SceneObject.Instantiate(template, container);
         obj.Transform.Position = point.Position;
         obj.Transform.Rotation = point.Rotation;
-        Role role = kind switch
-        {
-            SoldiersEnum.Archer => obj.AddComponent<ArcherRole>(),
-            SoldiersEnum.Sworsman => obj.AddComponent<SwordsmanRole>(),
-            _ => obj.AddComponent<CavalryRole>(),
-        };
+        var role = SoldierKinds.AddRole(obj, kind);
         role.soldiers = row;
         role.CastleObj = target;
         if (!player) role.IsPlayerRole = false;

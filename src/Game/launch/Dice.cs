@@ -408,12 +408,7 @@ public class Dice : Behaviour
             var obj = SceneObject.Instantiate(template);
             obj.Transform.Position = new Vector3(
                 Rng.Range(at.X - Scatter, at.X + Scatter), at.Y, Rng.Range(at.Z - Scatter, at.Z + Scatter));
-            Role role = row.Id switch
-            {
-                1 => obj.AddComponent<SwordsmanRole>(),
-                2 => obj.AddComponent<ArcherRole>(),
-                _ => obj.AddComponent<CavalryRole>(),
-            };
+            var role = SoldierKinds.AddRole(obj, CurSoldiersType);
             if (m_isBig) role.IsBig = true;
             role.m_isDead = false;
             role.soldiers = row;
