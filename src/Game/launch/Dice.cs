@@ -18,30 +18,6 @@ namespace DiceSiege;
 /// </summary>
 public class Dice : Behaviour
 {
-    /// <summary>What the die needs of the player's launcher.</summary>
-    public interface IMyBattery
-    {
-        /// <summary>A press is being dragged: the aim display must stay.</summary>
-        bool HandIng { get; }
-
-        /// <summary>The loaded dice; element 0 is fired next.</summary>
-        List<Dice> m_dice { get; }
-
-        void ReVoid();
-    }
-
-    /// <summary>What the die needs of the enemy's launcher.</summary>
-    public interface INpcBattery
-    {
-        void ReVoid();
-    }
-
-    /// <summary>What the die tells a trap gate whose volume it leaves.</summary>
-    public interface ITrapGate
-    {
-        void EndOverDice(bool isBlue);
-    }
-
     public const float PathSeconds = 0.8f;
     /// <summary>A die still this slow counts as resting...</summary>
     public const float RestSpeed = 0.01f;
@@ -55,8 +31,8 @@ public class Dice : Behaviour
     private static readonly Vector3 FlightSpin = new(150f, 150f, 100f);
 
     public List<TriggleScript> triggleList = new();
-    public INpcBattery? npcBattery;
-    public IMyBattery? myBattery;
+    public NpcBattery? npcBattery;
+    public MyBattery? myBattery;
     public Rigidbody? DiceBody;
     public SceneObject? Terrain;
     public Vector3 r_pos;
@@ -338,7 +314,7 @@ public class Dice : Behaviour
         var gate = other.Owner;
         if (gate.Layer != GameLayers.TrapGate) return;
         if (!SetMark(gate.Tag, false)) return;
-        gate.GetComponent<ITrapGate>()?.EndOverDice(!IsEnemyDie);
+        gate.GetComponent<TrapGate>()?.EndOverDice(!IsEnemyDie);
     }
 
     // How many gate volumes of each kind the die is inside: two gates of one kind can be up at

@@ -9,7 +9,7 @@ namespace DiceSiege;
 /// player die is near, red while an enemy die is near (blue wins when both are). The kinds differ
 /// only in their materials and how near "near" is; the die reads the effect from the gate's tag.
 /// </summary>
-public abstract class TrapGate : Behaviour, Dice.ITrapGate
+public abstract class TrapGate : Behaviour
 {
     public bool m_isRed;
     public bool m_isBlue;

@@ -230,14 +230,24 @@ public sealed class DiceRestTests
     {
         using var f = new DiceField(3);
         f.MyBattery.HandIng = dragging;
+        // Both launchers show their aim; a reset puts the marker away.
+        foreach (var marker in new[] { f.BlueMarker, f.RedMarker }) marker.SetActive(true);
+        var own = blue ? f.BlueMarker : f.RedMarker;
+        var other = blue ? f.RedMarker : f.BlueMarker;
         var die = f.Throw(blue, new Vector3(0, 0.5f, blue ? -5 : 5));
 
-        f.RunUntilGone(die);
+        bool resetInFlight = false;
+        var end = f.G.Rt.TimeD + 6;
+        while (die.Exists && f.G.Rt.TimeD < end)
+        {
+            f.G.Frames(1);
+            if (die.Exists && !own.ActiveSelf) resetInFlight = true;
+        }
 
-        int revoids = blue ? f.MyBattery.ReVoids : f.NpcBattery.ReVoids;
-        if (dragging) Assert.Equal(1, revoids); // the resolution's own reset only
-        else Assert.True(revoids >= 2, $"{revoids} resets");
-        Assert.Equal(0, blue ? f.NpcBattery.ReVoids : f.MyBattery.ReVoids);
+        Assert.False(die.Exists);
+        Assert.Equal(!dragging, resetInFlight); // a collision resets the aim unless the player is dragging
+        Assert.False(own.ActiveSelf);           // the resolution resets it either way
+        Assert.True(other.ActiveSelf);          // the other launcher's aim is left alone
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using DiceSiege.Tests.Battle;
 using DiceSiege.Tests.Dice;
 using Engine.Navigation;
+using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scene;
 
@@ -32,23 +33,14 @@ public sealed class LevelDiceTests
 
         // The launcher placed on its socket as the set-up places it, holding its template die.
         var socketParent = level.FindChild(player ? "Btou" : "Rtou")!;
-        var socket = socketParent.Transform.GetChild(0);
-        var cannon = SceneObject.Instantiate(AssetStore.Load<SceneObject>(player ? LauncherTemplates.PlayerPath : LauncherTemplates.EnemyPath)!, socketParent.Transform);
-        cannon.Transform.Position = socket.Position;
-        cannon.Transform.LocalScale = socket.LocalScale;
-        cannon.Transform.Rotation = socket.Rotation;
-        var template = cannon.FindChild(LauncherTemplates.DiceChild)!.GetComponent<DiceSiege.Dice>()!;
-        if (player) template.myBattery = new FakeMyBattery();
-        else
-        {
-            template.npcBattery = new FakeNpcBattery();
-            template.IsHeroDice = false;
-        }
-        template.npcCastleObj = enemy;
-        template.heroCastleObj = mine;
-        template.SoldiersObj = level.FindChild(player ? "Bsoldiers" : "Rsoldiers");
-        template.Owner.Name = player ? "DiceB" : "DiceR";
-        template.Owner.SetActive(false);
+        var cannon = LauncherSetup.Place(AssetStore.Load<SceneObject>(player ? LauncherTemplates.PlayerPath : LauncherTemplates.EnemyPath)!,
+            socketParent.Transform, socketParent.Transform.GetChild(0));
+        var marker = level.FindChild(player ? "endBluePos" : "endRedPos")!;
+        var line = level.FindChild(player ? "MyLine" : "NpcLine")!.GetComponent<LineRenderer>();
+        var soldiers = level.FindChild(player ? "Bsoldiers" : "Rsoldiers");
+        var template = player
+            ? LauncherSetup.Player(cannon, marker, line, soldiers, mine, enemy).die
+            : LauncherSetup.Enemy(cannon, marker, line, soldiers, mine, enemy).die;
         Globals.Instance.curGameType = Globals.GameType.GameIng;
 
         var f = FieldPlan.Walkable;
