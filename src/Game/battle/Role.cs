@@ -19,6 +19,11 @@ public class Role : Behaviour
     public const int CastleRowId = 100;
     /// <summary>Nothing at or beyond this distance is ever chosen, whatever the perception radius.</summary>
     public const float MaxTargetDistance = 100f;
+    /// <summary>
+    /// A soldier made this little off the walkable field (by a die resting on its very edge, the die's
+    /// half diagonal and the scatter) is put on the nearest point of the field; further off it is lost.
+    /// </summary>
+    public const float SpawnMargin = 0.75f;
 
     public bool IsPlayerRole = true;
     public PerceptiongRange? m_perceptiongRange;
@@ -156,9 +161,9 @@ public class Role : Behaviour
         if (m_navAgent != null)
         {
             m_navAgent.Speed = Speed;
-            // Off the walkable surface the agent cannot hold the soldier: it drops, and the
-            // out-of-field layer below finishes it through the collision test.
-            if (!m_navAgent.Warp(Transform.Position)) Fall();
+            // Well off the walkable surface the agent cannot hold the soldier: it drops, and is
+            // out of the battle at its first step (see FixedUpdate).
+            if (!m_navAgent.Warp(Transform.Position, SpawnMargin)) Fall();
         }
     }
 
@@ -192,7 +197,13 @@ public class Role : Behaviour
         }
 
         var agent = m_navAgent;
-        if (agent == null || !agent.Enabled) return;
+        // The agent is what holds a soldier on the field. One that has lost it (made or pushed off
+        // the walkable surface) leaves the battle, rather than standing there inert and still counted.
+        if (agent == null || !agent.IsOnNavMesh)
+        {
+            Lose();
+            return;
+        }
 
         if (!Alive(m_tagetRole))
         {
@@ -302,6 +313,12 @@ public class Role : Behaviour
             if (Life > 0) return;
         }
 
+        Die();
+    }
+
+    // Out of the battle: only a soldier still counted on its side dies (once).
+    private void Die()
+    {
         if (!RoleInfo.Instance.TeamCountDic.TryGetValue(IsPlayerRole, out var side) || !side.Contains(this)) return;
         m_isDead = true;
         CurAnimaotType = AnimaotType.Die;
@@ -350,6 +367,12 @@ public class Role : Behaviour
         if (font == null) return;
         font.Transform.Position = Transform.Position + Vector3.UnitY;
         font.GetComponent<FlyFont>()?.SetNumber("-1", true);
+    }
+
+    // Lost off the field: it falls away without a blow, so without a hit number.
+    private void Lose()
+    {
+        if (!m_isDead) Die();
     }
 
     private void StopAgent()
