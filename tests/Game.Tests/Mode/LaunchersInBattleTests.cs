@@ -6,7 +6,7 @@ namespace DiceSiege.Tests.Mode;
 // The die's own tests live in a namespace of that name.
 using Dice = DiceSiege.Dice;
 
-/// <summary>The launchers in the real battle.</summary>
+/// <summary>Both launchers in the real battle: a drag while an earlier die resolves, and the end of the level.</summary>
 [Collection("game")]
 public sealed class LaunchersInBattleTests
 {
@@ -59,5 +59,39 @@ public sealed class LaunchersInBattleTests
         Assert.True(Vector2.Distance(new(landed!.Value.X, landed.Value.Z), new(aim.X, aim.Z)) < 1.2f,
             $"the die aimed at {aim} came down at {landed}");
         Assert.Empty(b.G.Errors);
+    }
+
+    [Theory]
+    [InlineData(false, Globals.GameType.GameWin)]
+    [InlineData(true, Globals.GameType.GameFail)]
+    public void Once_a_castle_has_fallen_neither_launcher_fires(bool playersCastle, Globals.GameType end)
+    {
+        using var b = new BattleBoot();
+        b.Start();
+        // The enemy's marker is on its way to its target, and the player is dragging.
+        b.RunUntil(() => Tweens.IsTweening(b.Enemy.EndObj!.Transform), 8);
+        b.RunUntil(() => b.Player.IsOkShoot && b.Player.m_dice.Count > 0, 6);
+        var at = new Vector2(Engine.Platform.Screen.Width * 0.5f, Engine.Platform.Screen.Height * 0.45f);
+        b.Pointer.Position = at;
+        b.Frames(1);
+        b.Pointer.Press();
+        b.Frames(1);
+        b.Pointer.Position = at + new Vector2(0, 120);
+        b.Frames(1);
+        Assert.True(b.Player.HandIng);
+        int thrown = b.Count(MsgTypeEnum.ShootSetRoleEvent);
+        var enemyDie = b.Enemy.m_dice!;
+        Assert.False(enemyDie.flyIng);
+
+        var castle = playersCastle ? b.Mode.heroCastieObj! : b.Mode.npcCastieObj!;
+        castle.SetLive(castle.Life);
+        Assert.Equal(end, Globals.Instance.CurGameType);
+        b.Pointer.Release();
+        b.RunFor(3);
+
+        Assert.Equal(thrown, b.Count(MsgTypeEnum.ShootSetRoleEvent));
+        Assert.False(Tweens.IsTweening(b.Enemy.EndObj!.Transform), "the enemy's aim never ended");
+        Assert.False(enemyDie.flyIng, "the enemy threw after the level was over");
+        Assert.Equal(end, Globals.Instance.CurGameType);
     }
 }
