@@ -555,7 +555,7 @@ public class GameView : Behaviour, UIInterface
     }
 
     // Over the castle, 5 units up, as the battle camera sees it.
-    private static void PlaceBar(Vector3 castle, Image frame)
+    internal static void PlaceBar(Vector3 castle, Image frame)
     {
         var cam = Camera.Main;
         if (cam == null) return;

@@ -44,6 +44,7 @@ public static class GameViewAsset
         GameViewPanelsLayout.BuildSettings(t, view);
         GameViewPanelsLayout.BuildNotice(t, view);
         GameViewPanelsLayout.BuildWaiting(t, view);
+        root.AddComponent<HudShapeLayout>();
         return root;
     }
 }
