@@ -13,6 +13,11 @@ public sealed class CommandLine
     public string Ads { get; private set; } = "ok";
     public bool Help { get; private set; }
     public bool Quiet { get; private set; }
+    public bool Verbose { get; private set; }
+    /// <summary>The developer's middle-button shortcuts (win the level, hold the enemy's fire).</summary>
+    public bool Dev { get; private set; }
+    /// <summary>Whether --size was given: otherwise the window is sized from the monitor or last time's.</summary>
+    public bool SizeGiven { get; private set; }
 
     public const string Usage = """
         usage: DiceSiege [options]
@@ -24,13 +29,17 @@ public sealed class CommandLine
           --levels N            stop after N finished levels
           --autoplay            a bot presses start, aims, fires and takes the results
           --data-dir DIR        keep saves, settings and logs in DIR
-          --size WxH            the window's size in pixels (default 450x1000)
+          --size WxH            the window's size in pixels, exactly (default: from the monitor,
+                                or as the window was left last time)
+          --msaa on|off         smooth edges (default: on, off on a software rasterizer)
           --screenshot FILE     write a PNG of the window (with --at)
           --at S[,S...]         when to take the screenshot(s), in game seconds (default 1);
                                 several times write FILE-S.png each
           --offline             behave as if there were no network
           --ads=ok|slow|fail|never   how the simulated ad network answers (default ok)
           --quiet               only errors on the console
+          --verbose             every log line on the console too (it always goes to log.txt)
+          --dev                 the developer's shortcuts: middle button wins the level, or holds the enemy's fire
           --help                this text
         """;
 
@@ -65,7 +74,19 @@ public sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(dir)) throw new UsageException("--data-dir needs a folder");
                     c.Host.DataDir = dir;
                     break;
-                case "--size": (c.Host.Width, c.Host.Height) = ParseSize(a, Next()); break;
+                case "--size":
+                    (c.Host.Width, c.Host.Height) = ParseSize(a, Next());
+                    c.SizeGiven = true;
+                    break;
+                case "--msaa":
+                    var msaa = Next();
+                    c.Host.Msaa = msaa switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        _ => throw new UsageException($"--msaa takes on or off, not '{msaa}'"),
+                    };
+                    break;
                 case "--screenshot": c.Host.ScreenshotFile = Next(); break;
                 case "--at":
                     foreach (var part in Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -79,10 +100,13 @@ public sealed class CommandLine
                     c.Ads = mode;
                     break;
                 case "--quiet": c.Quiet = true; break;
+                case "--verbose": c.Verbose = true; break;
+                case "--dev": c.Dev = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new UsageException($"unknown option '{args[i]}'");
             }
         }
+        c.Host.FitToMonitor = !c.SizeGiven;
         if (c.Host.ScreenshotFile != null && c.Host.Headless)
             throw new UsageException("--screenshot needs a window; leave out --headless (use xvfb-run without a display)");
         return c;

@@ -9,9 +9,16 @@ public static class GameHost
 {
     public static int Run(CommandLine cl)
     {
+        if (cl.Autoplay && cl.Host.DataDir == null)
+        {
+            // A bot's run never advances the player's own save: it plays in a fresh folder of its own.
+            cl.Host.DataDir = Directory.CreateTempSubdirectory("dicesiege-autoplay-").FullName;
+            Console.WriteLine($"autoplay: playing in a fresh data folder, {cl.Host.DataDir} (the player's own save is not touched; --data-dir chooses the folder)");
+        }
         if (cl.Host.DataDir != null) DataFolder.Path = cl.Host.DataDir;
         DataFolder.Ensure();
-        Log.ConsoleErrorsOnly = cl.Quiet;
+        // The console carries warnings, errors and the run's summary; the log file has every line.
+        Log.ConsoleLevel = cl.Quiet ? LogLevel.Error : cl.Verbose ? LogLevel.Info : LogLevel.Warning;
         Log.OpenFile(DataFolder.Combine("log.txt"));
         if (cl.Host.Seed is { } seed) Rng.Reseed(seed);
         Device.ForceOffline = cl.Offline;
@@ -32,6 +39,8 @@ public static class GameHost
         DiceSiege.Project.Unavailable += Fail;
         using var rt = Runtime.Create();
         DiceSiege.GameBoot.Start(rt);
+        // After the start-up, which forgets every switch of a previous run.
+        DiceSiege.DevShortcuts.Enabled = cl.Dev;
         DiceSiege.RunTracker.Reset();
         DiceSiege.RunTracker.LevelLimit = cl.Levels ?? 0;
         DiceSiege.RunTracker.LimitReached += () => FrameLoop.RequestStop(FrameLoop.ExitCode);
@@ -47,6 +56,7 @@ public static class GameHost
         int code = FrameLoop.Run(rt, cl.Host);
         var summary = DiceSiege.RunTracker.Close(clock.Elapsed.TotalSeconds);
         Console.WriteLine(summary.ToString());
+        foreach (var shot in FrameLoop.Screenshots) Console.WriteLine($"screenshot written: {shot}");
         Log.CloseFile();
         return code;
     }
