@@ -24,7 +24,7 @@ public sealed class CommandLine
           --headless            run without a window or sound device
           --seed N              seed the random numbers (reproducible runs)
           --fixed-dt[=S]        step every frame by S seconds (default 1/60), as fast as possible headless
-          --seconds S           stop after S seconds
+          --seconds S           stop after S seconds of game time (the clock --at uses)
           --frames N            stop after N frames
           --levels N            stop after N finished levels
           --autoplay            a bot presses start, aims, fires and takes the results

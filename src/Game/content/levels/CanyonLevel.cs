@@ -96,7 +96,7 @@ public static class CanyonLevel
             s.Place("butte", butte[i % butte.Length], new Vector3(-15 + i * 4.4f + s.Range(-1, 1), 0, 31 + s.Range(0, 5)), 2.5f, scale: s.Range(1.3f, 1.9f), force: true);
         for (int i = 0; i < 7; i++)
             s.Place("butte", butte[(i + 1) % butte.Length], new Vector3(-15 + i * 4.4f + s.Range(-1, 1), 0, -21 - s.Range(0, 4)), 2.5f, scale: s.Range(0.9f, 1.3f), force: true);
-        s.FarSides("butte", butte, 27, 2.5f, 0.9f, 1.7f);
+        s.FarSides("butte", butte, 18, 2.5f, 0.9f, 1.6f);
         s.FarSides("cactus", new[] { cactus, dead }, 24, 0.6f, 0.8f, 1.3f);
         return kit.Root;
     }
