@@ -56,7 +56,9 @@ public static class GameHost
         int code = FrameLoop.Run(rt, cl.Host);
         var summary = DiceSiege.RunTracker.Close(clock.Elapsed.TotalSeconds);
         Console.WriteLine(summary.ToString());
-        foreach (var shot in FrameLoop.Screenshots) Console.WriteLine($"screenshot written: {shot}");
+        // The files asked for are named on the console (--verbose has already printed the log's line).
+        if (!cl.Verbose)
+            foreach (var shot in FrameLoop.Screenshots) Console.WriteLine($"screenshot written: {shot}");
         Log.CloseFile();
         return code;
     }
