@@ -40,16 +40,19 @@ public static class HudShape
     /// A window is wide when the field, drawn the full height of it, leaves room for a column at
     /// each side.
     /// </summary>
-    public static bool IsWide(float width, float height)
+    public static bool IsWide(float width, float height) =>
+        width > height && SideRoom(width, height) >= ColumnWidth + ColumnGap;
+
+    /// <summary>Canvas units beside the field at each side when the field is drawn the window's full height.</summary>
+    public static float SideRoom(float width, float height)
     {
         width = System.Math.Max(1, width);
         height = System.Math.Max(1, height);
-        if (width <= height) return false;
         float scale = CanvasScale(width, height);
         var (halfW, halfH) = Extent();
         float size = halfH / (1 - WideTop - WideBottomUnits * scale / height);
         float fieldPixels = halfW / size * height;
-        return (width - fieldPixels) / scale >= 2 * (ColumnWidth + ColumnGap);
+        return (width - fieldPixels) / scale / 2;
     }
 
     /// <summary>What a wide window leaves the field, as shares of its width and height.</summary>
@@ -74,7 +77,13 @@ public static class HudShape
     public const float CdCardY = 40, SwordsmanCardY = CdCardY + GameViewMainLayout.CardHeight + 20,
         StartY = SwordsmanCardY + GameViewMainLayout.CardHeight + 28, ArrowY = StartY + GameViewMainLayout.StartHeight + 2, BubbleY = ArrowY + 32;
 
-    /// <summary>The queue row's point in the left column, and the row's scale (its three icons span about 630 units authored).</summary>
-    public static readonly Vector2 QueueAt = new(300, 520);
-    public const float QueueScale = 0.75f;
+    /// <summary>
+    /// The queue row's point in the left column and the row's scale: its three icons span about
+    /// 630 units as authored, so they keep that size where the side has the room, else shrink to the column.
+    /// </summary>
+    public static (Vector2 at, float scale) Queue(float width, float height) =>
+        SideRoom(width, height) >= FullQueueRoom ? (new Vector2(390, 620), 1f) : (new Vector2(300, 520), 0.75f);
+
+    /// <summary>Side room the queue row needs at its authored size, with air on both sides.</summary>
+    public const float FullQueueRoom = 720;
 }

@@ -55,7 +55,8 @@ public sealed class HudShapeLayout : Behaviour
             _width = Screen.Width;
             _height = Screen.Height;
             bool wide = HudShape.IsWide(_width, _height);
-            if (wide != _wide) Lay(_view, wide);
+            // A wide window may change how much room its sides have: lay it out again.
+            if (wide != _wide || wide) Lay(_view, wide);
             _wide = wide;
             if (!first) _barsUntil = now + BarFollowSeconds;
         }
@@ -106,8 +107,9 @@ public sealed class HudShapeLayout : Behaviour
         start.AnchoredPosition = new Vector2(0, HudShape.StartY);
         arrow.AnchoredPosition = new Vector2(0, HudShape.ArrowY);
         bubble.AnchoredPosition = new Vector2(0, HudShape.BubbleY);
-        queue.Place(Vector2.Zero, HudShape.QueueAt, Vector2.Zero);
-        queue.Transform.LocalScale = new Vector3(HudShape.QueueScale, HudShape.QueueScale, 1);
+        var (at, scale) = HudShape.Queue(_width, _height);
+        queue.Place(Vector2.Zero, at, Vector2.Zero);
+        queue.Transform.LocalScale = new Vector3(scale, scale, 1);
     }
 
     private static RectTransform Rect(Button b) => b.GetComponent<RectTransform>()!;
