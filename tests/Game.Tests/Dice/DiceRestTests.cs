@@ -245,9 +245,12 @@ public sealed class DiceRestTests
         }
 
         Assert.False(die.Exists);
-        Assert.Equal(!dragging, resetInFlight); // a collision resets the aim unless the player is dragging
-        Assert.False(own.ActiveSelf);           // the resolution resets it either way
-        Assert.True(other.ActiveSelf);          // the other launcher's aim is left alone
+        // A collision and the resolution reset the aim, except the one the player is dragging:
+        // that reset waits for the release.
+        Assert.Equal(!dragging, resetInFlight);
+        Assert.Equal(dragging, own.ActiveSelf);
+        if (dragging) Assert.True(f.MyBattery.m_reVoidOnRelease);
+        Assert.True(other.ActiveSelf); // the other launcher's aim is left alone
     }
 
     [Fact]
