@@ -112,9 +112,13 @@ public sealed class BattleBench : IBenchmark
         GameState.ResetAll();
         Rng.Reseed(3);
         var rt = Runtime.Create();
+        GameSystems.Register(rt);
         var steps = new StepProbe();
-        // The probe's two halves bracket the soldiers' FixedUpdate and then every system's step.
-        rt.AddSystem(steps.AfterBehaviours);
+        // The probe's marks bracket the soldiers' FixedUpdate, the physics world's step and the
+        // other systems' steps: put before the engine's systems and right after the physics world.
+        var systems = (List<IEngineSystem>)typeof(Runtime).GetField("_systems", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(rt)!;
+        systems.Insert(0, steps.AfterBehaviours);
+        systems.Insert(systems.FindIndex(s => s is Physics.PhysicsWorld) + 1, steps.AfterPhysics);
         new SceneObject("step start").AddComponent(steps.Start);
 
         Globals.Instance.MsgMng = new MsgMng();
@@ -127,9 +131,6 @@ public sealed class BattleBench : IBenchmark
         ContentCatalog.RegisterAll();
         RoleInfo.Instance.TeamCountDic[true] = new List<Role>();
         RoleInfo.Instance.TeamCountDic[false] = new List<Role>();
-        Physics.Physics.World.GetType(); // the physics world exists before the next probe is added
-        rt.AddSystem(steps.AfterPhysics);
-        NavigationSystem.Current.GetType();
         rt.AddSystem(steps.AfterSystems);
         return (rt, steps);
     }

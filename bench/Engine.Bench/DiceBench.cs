@@ -121,6 +121,7 @@ public sealed class DiceBench : IBenchmark
         AssetStore.Unload();
         Rng.Reseed(seed);
         var rt = Runtime.Create();
+        GameSystems.Register(rt);
         Globals.Instance.MsgMng = new MsgMng();
         var map = new Dictionary<ConfigTypeEnum, Dictionary<int, ConfigDataBase>>
         {

@@ -18,6 +18,7 @@ public sealed class LaunchBench : IBenchmark
         Log.ToConsole = false;
         GameState.ResetAll();
         using var rt = Runtime.Create();
+        GameSystems.Register(rt);
         Globals.Instance.MsgMng = new MsgMng();
         Globals.Instance.CurGameType = Globals.GameType.GameIng;
         ContentCatalog.RegisterAll();

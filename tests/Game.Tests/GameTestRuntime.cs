@@ -29,6 +29,7 @@ public sealed class GameTestRuntime : IDisposable
         DataFolder.Path = DataDir;
         GameState.ResetAll();
         Rt = Runtime.Create();
+        GameSystems.Register(Rt);
     }
 
     /// <summary>Starts the game from its first scene, as the program does.</summary>

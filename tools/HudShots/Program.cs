@@ -30,6 +30,7 @@ var options = new HostOptions { Width = size[0], Height = size[1], Title = "hud 
 Screen.Width = options.Width;
 Screen.Height = options.Height;
 GameState.ResetAll();
+GameSystems.Register(rt);
 
 Globals.Instance.MsgMng = new MsgMng();
 var tables = new Dictionary<ConfigTypeEnum, Dictionary<int, ConfigDataBase>>

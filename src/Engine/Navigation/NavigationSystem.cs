@@ -23,7 +23,7 @@ public sealed class NavigationSystem : IEngineSystem
     private bool[] _live = Array.Empty<bool>(), _avoid = Array.Empty<bool>(), _yield = Array.Empty<bool>();
 
     /// <summary>The navigation of the current runtime, added on first use.</summary>
-    public static NavigationSystem Current => Runtime.Current.GetOrAddSystem<NavigationSystem>();
+    public static NavigationSystem Current => Runtime.Current.System<NavigationSystem>();
 
     /// <summary>How fast overlapping agents are pushed apart: the share of the overlap removed per second (capped at all of it per step).</summary>
     public float SeparationRate { get; set; } = 10f;
