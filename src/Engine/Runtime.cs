@@ -36,6 +36,7 @@ public sealed class Runtime : IDisposable
 
     public static Runtime Current => _current ?? throw new InvalidOperationException("no engine runtime: create one with Runtime.Create()");
     public static bool HasCurrent => _current != null;
+    public static Runtime? CurrentOrNull => _current;
 
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _startQueue = new();
@@ -47,6 +48,8 @@ public sealed class Runtime : IDisposable
     private readonly List<(object target, double at)> _delayedDestroy = new();
     private readonly List<IEngineSystem> _systems = new();
     private readonly Dictionary<string, Action> _sceneBuilders = new();
+    // The values of the static facades' state for this run (see PerRun), by the facade's slot.
+    private readonly Dictionary<object, object> _slots = new(ReferenceEqualityComparer.Instance);
     private string? _pendingScene;
     private double _fixedAccumulator;
     private bool _disposed;
@@ -113,6 +116,16 @@ public sealed class Runtime : IDisposable
     /// <summary>The system of type T, which must have been added (the engine's are, by <see cref="Create"/>).</summary>
     public T System<T>() where T : class, IEngineSystem =>
         GetSystem<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in this runtime: systems are added at start-up");
+
+    // ---- per-run state ----
+
+    internal object? Slot(object key) => _slots.GetValueOrDefault(key);
+
+    internal void SetSlot(object key, object? value)
+    {
+        if (value == null) _slots.Remove(key);
+        else _slots[key] = value;
+    }
 
     // ---- scenes ----
 
