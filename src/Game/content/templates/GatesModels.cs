@@ -38,7 +38,7 @@ public static class GatesModels
         emblem.AddComponent<MeshRenderer>().Set(Emblem(kind.Type, colour), Solid.Value);
 
         var sign = SceneObject.CreateChild(model, "sign");
-        sign.Transform.LocalPosition = new Vector3(0, ArchHeight + 0.3f, -0.3f);
+        sign.Transform.LocalPosition = new Vector3(0, ArchHeight + 0.15f, -0.75f); // well in front: the letters face the camera and lean back
         var text = sign.AddComponent<TextMesh>();
         text.Text = kind.Sign;
         text.FontSize = 0.75f;
