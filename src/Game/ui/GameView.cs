@@ -20,7 +20,7 @@ namespace DiceSiege;
 /// settings panel and the first-use notice. Widgets are wired on the UI asset
 /// "UtilityUI/GameView"; the few marked below are found by path when it starts.
 /// </summary>
-public class GameView : Behaviour, UIInterface
+public partial class GameView : Behaviour, UIInterface
 {
     public Label m_levelTxt = null!;
     public Button startGameBtn = null!;
@@ -570,6 +570,7 @@ public class GameView : Behaviour, UIInterface
         bool isPlayer = msg.GetParam<bool>(0);
         float fraction = msg.GetParam<float>(1);
         (isPlayer ? m_blueHp : m_redHp).FillAmount = fraction;
+        ShowCastleLife(isPlayer, fraction);
     }
 
     public void SetMyRoleIconList(Msg msg)
@@ -649,7 +650,7 @@ public class GameView : Behaviour, UIInterface
         CenterObj.SetActive(false);
         BannerAD.Instance.Show(BannerAD.Style.Big, true);
         int ticket = ++m_chaYeTicket;
-        InterstitialAD.Instance.Show(ok =>
+        ShowFallThenInterstitial(ticket, ok =>
         {
             // Only the wait that asked may open the result; the fallback may already have opened it.
             if (ticket != m_chaYeTicket || !m_isChaYeGuangGao) return;
@@ -686,6 +687,7 @@ public class GameView : Behaviour, UIInterface
             Log.Info("赢了................");
             AdvanceLevel();
             m_baseGlob = cfg.Gold;
+            ShowClaimAmount();
             HuaDongTongJi();
         }
         else
@@ -737,6 +739,8 @@ public class GameView : Behaviour, UIInterface
         mainHandViewObj.SetActive(true);
         m_blueHp.FillAmount = 1;
         m_redHp.FillAmount = 1;
+        ShowCastleLife(true, 1);
+        ShowCastleLife(false, 1);
         ShowMainView();
         BannerAD.Instance.Show(BannerAD.Style.Normal, false);
     }
@@ -815,6 +819,7 @@ public class GameView : Behaviour, UIInterface
         bool done = p == 1f;
         r_getItBtn.Owner.SetActive(done);
         r_contionBtn.Owner.SetActive(!done);
+        ShowUnlockHint(done);
     }
 
     public void GetRewardObj() => GetRewarViewObj.SetActive(false);

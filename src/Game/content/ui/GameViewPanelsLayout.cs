@@ -66,6 +66,7 @@ public static class GameViewPanelsLayout
         var wait = Dim(root, "WatileView", new Color(0.01f, 0.03f, 0.1f, 0.6f));
         var spinner = Picture(wait.Transform, "WatileImage", GameViewArt.Spinner, Color.White, Center, new Vector2(0, 40), new Vector2(170, 170));
         Text(wait.Transform, "Text", "Loading...", 44, Center, new Vector2(0, -110), new Vector2(400, 60));
+        wait.Owner.AddComponent<HoldOverlay>();
         wait.Owner.SetActive(false);
         v.WatileView = wait.Owner;
         v.WatileImageObj = spinner.Owner;
