@@ -552,6 +552,8 @@ public partial class GameView : Behaviour, UIInterface
     {
         PlaceBar(msg.GetParam<Vector3>(0), m_blueHpFather);
         PlaceBar(msg.GetParam<Vector3>(1), m_redHpFather);
+        ShowCastleLife(true, m_blueHp.FillAmount);
+        ShowCastleLife(false, m_redHp.FillAmount);
     }
 
     // Over the castle, 5 units up, as the battle camera sees it.

@@ -118,7 +118,7 @@ public static class GameViewResultLayout
         var popup = Dim(parent, "GetRewarView", new Color(0, 0, 0.05f, 0.55f));
         var t = popup.Transform;
         // Wider and taller than the reward card and its buttons behind it, so none of them pokes out.
-        Card(t, "Card", Palette.Cream, Center, new Vector2(0, -30), new Vector2(760, 960));
+        Card(t, "Card", Palette.Cream, Center, new Vector2(0, -30), new Vector2(730, 960));
         Text(t, "Title", "NEW SOLDIER", 54, Center, new Vector2(0, 360), new Vector2(520, 70), Palette.Blue);
         Picture(t, "roleIconBg", GameViewArt.Glow, Color.White, Center, new Vector2(0, 130), new Vector2(400, 400));
         var icon = Picture(t, "roleIcon", GameViewArt.Badge, Color.White, Center, new Vector2(0, 130), new Vector2(128, 128));
