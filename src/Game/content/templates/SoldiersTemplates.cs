@@ -71,7 +71,7 @@ public static class SoldiersTemplates
         pose.Weapon!.LocalPosition = SoldiersModels.BowPivot;
         var kuo = SceneObject.CreateChild(root, "kuo");
         kuo.Layer = root.Layer;
-        kuo.Transform.LocalPosition = SoldiersModels.BowPoint;
+        kuo.Transform.LocalPosition = SoldiersModels.BowPoint * ModelScale;
         return root;
     }
 
@@ -113,10 +113,33 @@ public static class SoldiersTemplates
         return root;
     }
 
+    /// <summary>
+    /// The drawn soldier is larger than its body (collider, reach and agent keep their sizes), so a
+    /// soldier reads at the default window size; a disc in the side's colour under its feet says
+    /// whose it is in a mixed crowd.
+    /// </summary>
+    public const float ModelScale = 1.3f;
+    public const float BaseRadius = 0.36f;
+
+    private static readonly Lazy<Mesh> BaseMesh = new(() => new MeshBuilder()
+        .Append(Primitives.Disc(1f, 10, Color.White), new Vector3(0, 0.025f, 0))
+        .Build("soldier base"));
+
+    private static readonly Material PlayerBase = new(ShaderKind.Unlit, Color.FromHex("#3d8bff"), "player base");
+    private static readonly Material EnemyBase = new(ShaderKind.Unlit, Color.FromHex("#ff4a3a"), "enemy base");
+
     private static void Dress(SceneObject root, Mesh bodyMesh, Mesh weaponMesh, Vector3 pivot, Quaternion weaponRest)
     {
+        bool player = root.Layer == PlayerSoldierLayer;
+        var foot = SceneObject.CreateChild(root, "base");
+        foot.Layer = root.Layer;
+        float r = BaseRadius * (bodyMesh == SoldiersModels.CavalryBody(player) ? 1.5f : 1f);
+        foot.Transform.LocalScale = new Vector3(r, 1, r);
+        foot.AddComponent<MeshRenderer>().Set(BaseMesh.Value, player ? PlayerBase : EnemyBase);
+
         var model = SceneObject.CreateChild(root, "model");
         model.Layer = root.Layer;
+        model.Transform.LocalScale = new Vector3(ModelScale);
         // Hundreds of them stand on the field: body and weapon are drawn as pictures of themselves
         // while they stand upright (not while striking or falling, nor the canted bow).
         model.AddComponent<MeshRenderer>().Set(bodyMesh, ModelMaterial, castShadows: true).Impostor = true;
