@@ -68,7 +68,7 @@ public static class SoldiersTemplates
             Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.9f));
         var pose = root.GetComponent<SoldiersPose>()!;
         root.GetComponent<Animator>()!.SwingAngle = 12f;
-        pose.Weapon!.LocalPosition = SoldiersModels.BowPivot;
+        pose.Weapon!.LocalPosition = SoldiersModels.BowPivot * ModelScale;
         var kuo = SceneObject.CreateChild(root, "kuo");
         kuo.Layer = root.Layer;
         kuo.Transform.LocalPosition = SoldiersModels.BowPoint * ModelScale;
@@ -125,6 +125,19 @@ public static class SoldiersTemplates
         .Append(Primitives.Disc(1f, 10, Color.White), new Vector3(0, 0.025f, 0))
         .Build("soldier base"));
 
+    private static readonly Dictionary<Mesh, Mesh> LargerMeshes = new();
+
+    // The size is built into the mesh: only a copy drawn at scale 1 can be drawn as a picture of itself.
+    private static Mesh Larger(Mesh mesh)
+    {
+        lock (LargerMeshes)
+        {
+            if (!LargerMeshes.TryGetValue(mesh, out var larger))
+                LargerMeshes[mesh] = larger = new MeshBuilder().Append(mesh, Matrix4x4.CreateScale(ModelScale)).Build(mesh.Name);
+            return larger;
+        }
+    }
+
     private static readonly Material PlayerBase = new(ShaderKind.Unlit, Color.FromHex("#3d8bff"), "player base");
     private static readonly Material EnemyBase = new(ShaderKind.Unlit, Color.FromHex("#ff4a3a"), "enemy base");
 
@@ -139,15 +152,15 @@ public static class SoldiersTemplates
 
         var model = SceneObject.CreateChild(root, "model");
         model.Layer = root.Layer;
-        model.Transform.LocalScale = new Vector3(ModelScale);
+
         // Hundreds of them stand on the field: body and weapon are drawn as pictures of themselves
         // while they stand upright (not while striking or falling, nor the canted bow).
-        model.AddComponent<MeshRenderer>().Set(bodyMesh, ModelMaterial, castShadows: true).Impostor = true;
+        model.AddComponent<MeshRenderer>().Set(Larger(bodyMesh), ModelMaterial, castShadows: true).Impostor = true;
         var weapon = SceneObject.CreateChild(model, "weapon");
         weapon.Layer = root.Layer;
-        weapon.Transform.LocalPosition = pivot;
+        weapon.Transform.LocalPosition = pivot * ModelScale;
         weapon.Transform.LocalRotation = weaponRest;
-        weapon.AddComponent<MeshRenderer>().Set(weaponMesh, ModelMaterial).Impostor = true;
+        weapon.AddComponent<MeshRenderer>().Set(Larger(weaponMesh), ModelMaterial).Impostor = true;
 
         var pose = root.AddComponent<SoldiersPose>();
         pose.Animator = root.GetComponent<Animator>();
