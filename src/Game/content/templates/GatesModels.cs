@@ -41,10 +41,9 @@ public static class GatesModels
         sign.Transform.LocalPosition = new Vector3(0, ArchHeight + 0.15f, -0.75f); // well in front: the letters face the camera and lean back
         var text = sign.AddComponent<TextMesh>();
         text.Text = kind.Sign;
-        text.FontSize = 0.75f;
+        text.FontSize = 0.95f;
         text.Color = Color.White;
         text.OutlineColor = colour.Shade(0.35f).WithAlpha(1f);
-        text.OutlineWidth = 0.08f;
         text.DrawOnTop = true;
         text.SortingOrder = 1;
 
