@@ -56,8 +56,9 @@ public sealed class JuiceTests
         b.RunUntil(() => Puffs(GroundPuff.Kind.SpawnBlue).Count > 0, 8);
         Assert.DoesNotContain(Puffs(GroundPuff.Kind.SpawnRed), p => Vector3.Distance(p.Transform.Position, dust) < 1);
         // Spent bursts rest and are shown again: a battle's worth of landings makes few objects.
+        // Counted with the resting ones, which the level keeps for the next landing.
         b.RunFor(12);
-        Assert.InRange(SceneObject.FindObjectsOfType<GroundPuff>().Length, 1, 30);
+        Assert.InRange(b.Mode.Game_leve_Obj!.GetComponentsInChildren<GroundPuff>(includeInactive: true).Length, 1, 30);
         Assert.Empty(b.G.Errors);
     }
 }
