@@ -17,6 +17,7 @@ public static class GameHost
         Device.ForceOffline = cl.Offline;
         if (DiceSiege.AdNetworkSimulation.TryParse(cl.Ads, out var adMode)) DiceSiege.AdNetworkSimulation.Mode = adMode;
         Device.LaunchOpener = !cl.Host.Headless;
+        if (!cl.Host.Headless) Engine.Rendering.FontFiles.Prefetch();
         // A table or the settings record that cannot be read ends the run with its text instead
         // of leaving the game waiting; the first failure is the one reported.
         bool failed = false;
@@ -30,6 +31,7 @@ public static class GameHost
         }
         DiceSiege.ConfigManager.LoadFailed += Fail;
         DiceSiege.Project.Unavailable += Fail;
+        DiceSiege.GameSprites.PaintAhead = true;
         using var rt = Runtime.Create();
         DiceSiege.GameBoot.Start(rt);
         DiceSiege.RunTracker.Reset();
