@@ -141,6 +141,19 @@ public sealed class BattleBoot : IDisposable
         Pointer.Position = Away;
     }
 
+    /// <summary>A copy of the player's template die, as the battle loop loads it, lying at <paramref name="at"/>, makes its soldiers there.</summary>
+    public List<Role> DieMakes(Vector3 at, SoldiersEnum kind, int count)
+    {
+        var side = RoleInfo.Instance.TeamCountDic[true];
+        int before = side.Count;
+        var die = Mode.m_myDice!.Clone();
+        die.Transform.Position = at;
+        die.CurSoldiersType = kind;
+        die.CreateRole(count);
+        SceneObject.Destroy(die.Owner);
+        return side.Skip(before).ToList();
+    }
+
     public void ClickMiddle()
     {
         Pointer.Press(2);
