@@ -17,7 +17,7 @@ public class ArcherRole : Role
     public void AttackEvent()
     {
         if (Globals.Instance.curGameType != Globals.GameType.GameIng || !Alive(m_tagetRole)) return;
-        var arrow = ArrowPool.Take(IsPlayerRole);
+        var arrow = ArrowPool.Take(IsPlayerRole, Transform.Parent);
         if (arrow == null) return;
         arrow.EndRole = m_tagetRole;
         arrow.EndTrans = m_tagetRole!.Owner;

@@ -25,8 +25,11 @@ public static class ArrowPool
         return n;
     }
 
-    /// <summary>An arrow of the side, active and ready to be aimed: one put away, or a new one.</summary>
-    public static Arrow? Take(bool player)
+    /// <summary>
+    /// An arrow of the side, active and ready to be aimed: one put away, or a new one kept under
+    /// <paramref name="holder"/> (the soldiers' group of the level), so the level takes its arrows with it when it goes.
+    /// </summary>
+    public static Arrow? Take(bool player, Transform? holder = null)
     {
         Own();
         var kept = Kept[player ? 1 : 0];
@@ -48,6 +51,7 @@ public static class ArrowPool
             return null;
         }
         arrow.Pooled = true;
+        if (holder != null) made.Transform.SetParent(holder);
         kept.Add(arrow);
         return arrow;
     }
