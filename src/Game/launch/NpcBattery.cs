@@ -66,7 +66,7 @@ public class NpcBattery : Behaviour, Dice.INpcBattery
     // Runs whatever the battle state: the curve keeps following the marker.
     protected override void Update()
     {
-        if (Input.GetMouseButtonDown(2)) m_isNoShoot = !m_isNoShoot;
+        if (DevShortcuts.Enabled && Input.GetMouseButtonDown(2)) m_isNoShoot = !m_isNoShoot;
         if (isMove) DrawCurve();
     }
 
