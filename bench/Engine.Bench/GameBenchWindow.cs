@@ -10,11 +10,14 @@ namespace Engine.Bench;
 /// Frames per second in the real window with 300 soldiers on the field: at the game's own 60 fps cap,
 /// then uncapped to see the headroom, with the frame split into the engine's tick (drawing included)
 /// and what the window host does around it (buffer swap, pacing); then the CPU side of the drawing
-/// alone (the render plan), and the same field in a window of a quarter of the pixels (is it fill-bound?).
+/// alone (the render plan), the same field in a window of a quarter of the pixels (is it fill-bound?),
+/// and last 1,000 soldiers at the cap in the default window.
 /// </summary>
 public static class GameBenchWindow
 {
     public const int Soldiers = 300;
+    /// <summary>The crowd of the last stage: soldiers added to the field in all.</summary>
+    public const int BigCrowd = 1000;
     private const double SettleSeconds = 3, MeasureSeconds = 8;
 
     public static IEnumerable<string> Run(int width = 450, int height = 1000)
@@ -48,7 +51,7 @@ public static class GameBenchWindow
         public readonly List<string> Notes = new();
         public string Size = "450x1000";
         public bool Done { get; private set; }
-        private enum Stage { WaitBattle, Field, Settle, Capped, Uncapped, Plan, Small, Over }
+        private enum Stage { WaitBattle, Field, Settle, Capped, Uncapped, Plan, Small, BigSettle, BigCapped, Over }
         private Stage _stage = Stage.WaitBattle;
         private readonly Stopwatch _clock = new();
         private readonly List<double> _intervals = new();
@@ -56,6 +59,8 @@ public static class GameBenchWindow
         private double _last;
         private int _aliveAtStart;
         private int _width, _height;
+        private int _cap = 60;
+        private int _added = Soldiers;
 
         protected override void Update()
         {
@@ -77,6 +82,9 @@ public static class GameBenchWindow
                 case Stage.Settle:
                     if (_clock.Elapsed.TotalSeconds >= SettleSeconds) Begin(Stage.Capped);
                     return;
+                case Stage.BigSettle:
+                    if (_clock.Elapsed.TotalSeconds >= SettleSeconds) Begin(Stage.BigCapped);
+                    return;
                 case Stage.Over:
                     return;
             }
@@ -89,12 +97,13 @@ public static class GameBenchWindow
                 RenderSystem.Current.BuildPlan();
                 _planMs.Add(sw.Elapsed.TotalMilliseconds);
             }
-            if (_stage == Stage.Field || now < MeasureSeconds * 1000 * (_stage == Stage.Capped || _stage == Stage.Uncapped ? 1 : 0.5)) return;
+            if (_stage == Stage.Field || now < MeasureSeconds * 1000 * (_stage is Stage.Capped or Stage.Uncapped or Stage.BigCapped ? 1 : 0.5)) return;
             switch (_stage)
             {
                 case Stage.Capped:
                     Report("at the game's 60 fps cap", detail: true);
                     // The host applies a changed target before its next frame.
+                    _cap = Runtime.Current.TargetFrameRate;
                     Runtime.Current.TargetFrameRate = 0;
                     Begin(Stage.Uncapped);
                     return;
@@ -112,6 +121,15 @@ public static class GameBenchWindow
                 case Stage.Small:
                     Report($"uncapped in a {Engine.Platform.Screen.Width}x{Engine.Platform.Screen.Height} window (a quarter of the pixels)", detail: false);
                     Raylib_cs.Raylib.SetWindowSize(_width, _height);
+                    // Back at the default size and the game's cap, the crowd grows to a thousand.
+                    Runtime.Current.TargetFrameRate = _cap;
+                    GameBenchCrowd.Spawn(BigCrowd - Soldiers);
+                    _added = BigCrowd;
+                    _clock.Restart();
+                    _stage = Stage.BigSettle;
+                    return;
+                case Stage.BigCapped:
+                    Report("at the game's 60 fps cap", detail: true);
                     _stage = Stage.Over;
                     Done = true;
                     FrameLoop.RequestStop();
@@ -148,7 +166,7 @@ public static class GameBenchWindow
             double tick = Profiler.Phases.Values.Sum(a => GameBenchProfiler.Ms(a.Ticks)) / frames;
             double draw = Profiler.Phases.TryGetValue("Draw: the renderer and the HUD", out var d) ? GameBenchProfiler.Ms(d.Ticks) / frames : 0;
             double interval = iv.Average();
-            Notes.Add($"window {Size}, {(_stage == Stage.Field ? "no added" : Soldiers.ToString(System.Globalization.CultureInfo.InvariantCulture))} soldiers ({_aliveAtStart} -> {GameBenchCrowd.Alive()} alive, ~{GameBenchCrowd.Arrows()} arrows), {how}: {fps:0.0} fps; frame {interval:0.00} ms mean, {GameBench.Pct(iv, 0.95):0.00} ms p95, worst {iv.Max():0.0} ms"
+            Notes.Add($"window {Size}, {(_stage == Stage.Field ? "no added" : _added.ToString(System.Globalization.CultureInfo.InvariantCulture))} soldiers ({_aliveAtStart} -> {GameBenchCrowd.Alive()} alive, ~{GameBenchCrowd.Arrows()} arrows), {how}: {fps:0.0} fps; frame {interval:0.00} ms mean, {GameBench.Pct(iv, 0.5):0.00} ms median, {GameBench.Pct(iv, 0.95):0.00} ms p95, worst {iv.Max():0.0} ms ({iv.Max() / GameBench.Pct(iv, 0.5):0.0}x the median)"
                       + (how.StartsWith("at the", StringComparison.Ordinal) ? " (aim 60 fps)" : ""));
             Notes.Add($"  of a frame: engine tick {tick:0.00} ms (drawing {draw:0.00} ms of it: {RenderStats.DrawCalls} draw calls, {RenderStats.Instances} instances, {RenderStats.Triangles} triangles; {Runtime.Current.FixedStepsLastFrame} physics steps in the last frame), window host {interval - tick:0.00} ms (buffer swap, input, pacing)");
             if (detail)

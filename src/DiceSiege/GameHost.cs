@@ -33,6 +33,7 @@ public static class GameHost
         Device.ForceOffline = cl.Offline;
         if (DiceSiege.AdNetworkSimulation.TryParse(cl.Ads, out var adMode)) DiceSiege.AdNetworkSimulation.Mode = adMode;
         Device.LaunchOpener = !cl.Host.Headless;
+        if (!cl.Host.Headless) Engine.Rendering.FontFiles.Prefetch();
         // A table or the settings record that cannot be read ends the run with its text instead
         // of leaving the game waiting; the first failure is the one reported.
         bool failed = false;
@@ -46,6 +47,7 @@ public static class GameHost
         }
         DiceSiege.ConfigManager.LoadFailed += _ => Fail(DiceSiege.ConfigManager.LoadErrorLine ?? "a table cannot be read", DiceSiege.ConfigManager.LoadErrorBrief);
         DiceSiege.Project.Unavailable += message => Fail(message, null);
+        DiceSiege.GameSprites.PaintAhead = true;
         using var rt = Runtime.Create();
         DiceSiege.GameBoot.Start(rt);
         // After the scene's drawing, so the notice lies on top.

@@ -24,6 +24,9 @@ public static class FontFiles
     public static bool IsOutlineFont(string file) =>
         file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>Starts the search on a worker thread, so asking fontconfig overlaps opening the window.</summary>
+    public static void Prefetch() => ThreadPool.UnsafeQueueUserWorkItem(static _ => Search(), null);
+
     private static void Search()
     {
         lock (Gate)

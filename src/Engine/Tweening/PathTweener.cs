@@ -10,7 +10,8 @@ namespace Engine.Tweening;
 public sealed class PathTweener : Tween
 {
     private readonly Transform _transform;
-    private readonly Vector3[] _waypoints;
+    private Vector3[] _waypoints;
+    private Vector3[]? _points;
     private readonly PathType _type;
     private readonly PathMode _mode;
     private readonly int _resolution;
@@ -42,12 +43,27 @@ public sealed class PathTweener : Tween
         return this;
     }
 
+    /// <summary>
+    /// Plays a finished or killed path tween again through new points, from wherever the transform
+    /// then is, with the same duration, ease, facing and callbacks. Its storage is reused when the
+    /// number of points is the same, so a thing that flies again and again (an arrow) makes nothing new.
+    /// </summary>
+    public PathTweener PlayAgain(ReadOnlySpan<Vector3> waypoints)
+    {
+        if (IsActive) throw new InvalidOperationException("a path tween plays again only once it has finished or been killed");
+        if (_waypoints.Length != waypoints.Length) _waypoints = new Vector3[waypoints.Length];
+        waypoints.CopyTo(_waypoints);
+        ResetToPlayAgain();
+        return Tweens.Register(this);
+    }
+
     private protected override void Startup()
     {
-        var points = new Vector3[_waypoints.Length + 1];
+        if (_points == null || _points.Length != _waypoints.Length + 1) _points = new Vector3[_waypoints.Length + 1];
+        var points = _points;
         points[0] = _local ? _transform.LocalPosition : _transform.Position;
         Array.Copy(_waypoints, 0, points, 1, _waypoints.Length);
-        _path = new TweenPath(points, _type, _resolution);
+        if (_path == null || !_path.Refill(points)) _path = new TweenPath(points, _type, _resolution);
         _offset = Vector3.Zero;
         _incrementedLoops = 0;
     }

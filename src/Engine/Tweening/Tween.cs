@@ -163,6 +163,17 @@ public abstract class Tween
         RewindValues();
     }
 
+    /// <summary>A finished or killed tween back at its beginning, its settings and callbacks kept, to be played again.</summary>
+    private protected void ResetToPlayAgain()
+    {
+        _killed = false;
+        _paused = false;
+        _started = false;
+        _complete = false;
+        _position = 0;
+        _loopRendered = 0;
+    }
+
     /// <summary>Ends the tween without any callback (its target went away).</summary>
     internal void KillSilently() => _killed = true;
 

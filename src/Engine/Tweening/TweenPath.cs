@@ -24,25 +24,42 @@ public sealed class TweenPath
         {
             _samplesPerSegment = 1;
             _lengths = new float[_points.Length];
-            for (int i = 1; i < _points.Length; i++) _lengths[i] = _lengths[i - 1] + Vector3.Distance(_points[i - 1], _points[i]);
             _sampleT = Array.Empty<float>();
         }
         else
         {
             _samplesPerSegment = Math.Max(1, resolution);
-            int segments = _points.Length - 1;
-            int count = segments * _samplesPerSegment + 1;
+            int count = (_points.Length - 1) * _samplesPerSegment + 1;
             _lengths = new float[count];
             _sampleT = new float[count];
-            var prev = _points[0];
-            for (int i = 1; i < count; i++)
-            {
-                float u = (float)i / _samplesPerSegment; // segment index + fraction
-                _sampleT[i] = u;
-                var p = CurvePoint(u);
-                _lengths[i] = _lengths[i - 1] + Vector3.Distance(prev, p);
-                prev = p;
-            }
+        }
+        Measure();
+    }
+
+    /// <summary>Takes new points, as many as before, measuring the path again in place; false when the count differs.</summary>
+    internal bool Refill(ReadOnlySpan<Vector3> points)
+    {
+        if (points.Length != _points.Length) return false;
+        points.CopyTo(_points);
+        Measure();
+        return true;
+    }
+
+    private void Measure()
+    {
+        if (_type == PathType.Linear)
+        {
+            for (int i = 1; i < _points.Length; i++) _lengths[i] = _lengths[i - 1] + Vector3.Distance(_points[i - 1], _points[i]);
+            return;
+        }
+        var prev = _points[0];
+        for (int i = 1; i < _lengths.Length; i++)
+        {
+            float u = (float)i / _samplesPerSegment; // segment index + fraction
+            _sampleT[i] = u;
+            var p = CurvePoint(u);
+            _lengths[i] = _lengths[i - 1] + Vector3.Distance(prev, p);
+            prev = p;
         }
     }
 

@@ -17,17 +17,11 @@ public class ArcherRole : Role
     public void AttackEvent()
     {
         if (Globals.Instance.curGameType != Globals.GameType.GameIng || !Alive(m_tagetRole)) return;
-        var arrowObj = AssetsHelper.LoadPrefab(AssetPathUtil.GetArrowPrefab(IsPlayerRole ? "Arrow" : "Arrow_enemy"), true);
-        if (arrowObj == null) return;
-        var arrow = arrowObj.GetComponent<Arrow>();
-        if (arrow == null)
-        {
-            SceneObject.Destroy(arrowObj);
-            return;
-        }
+        var arrow = ArrowPool.Take(IsPlayerRole, Transform.Parent);
+        if (arrow == null) return;
         arrow.EndRole = m_tagetRole;
         arrow.EndTrans = m_tagetRole!.Owner;
-        arrowObj.Transform.Position = (m_kou ?? Owner).Transform.Position;
+        arrow.Transform.Position = (m_kou ?? Owner).Transform.Position;
         arrow.InitStart();
     }
 

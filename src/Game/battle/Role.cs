@@ -427,11 +427,16 @@ public class Role : Behaviour
         {
             var me = Transform.Position;
             const float limit = MaxTargetDistance * MaxTargetDistance;
-            // Inside the physics step every soldier scans the same per-step copy of the side.
-            var nearest = Time.InFixedStep
-                ? SideScan.For(!IsPlayerRole).Nearest(enemies, me, limit, out float d)
-                : SideScan.NearestDirect(enemies, me, limit, out d);
-            if (nearest != null && m_rowPerception >= 0 && d <= m_rowPerception * m_rowPerception) m_tagetRole = nearest;
+            // A nearest enemy beyond perception changes nothing, so the search need not look past it:
+            // strictly under the next float up from r² is at most r².
+            float perception = m_rowPerception * m_rowPerception;
+            float within = m_rowPerception >= 0 ? MathF.Min(limit, MathF.BitIncrement(perception)) : 0f;
+            // Inside the physics step every soldier searches the same per-step copy of the side.
+            var nearest = within <= 0f ? null
+                : Time.InFixedStep
+                ? SideScan.For(!IsPlayerRole).Nearest(enemies, me, within, out float d)
+                : SideScan.NearestDirect(enemies, me, within, out d);
+            if (nearest != null) m_tagetRole = nearest;
         }
         if (!Alive(m_tagetRole))
         {

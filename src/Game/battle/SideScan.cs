@@ -30,13 +30,30 @@ internal sealed class SideScan
     private long _step = -1;
     private BattleStepClock? _clock;
 
+    // The live fighters sorted into a flat grid of cells over their bounds (x, z), each cell's in list order.
+    private const int GridFrom = 48;
+    private const int MaxCellsPerSide = 256;
+    private int[] _order = new int[64];
+    private int[] _cellOf = new int[64];
+    private int[] _cellStart = new int[65];
+    private float _minX, _minZ, _cell = 1f, _inverse = 1f;
+    private int _nx = 1, _nz = 1;
+
     public static SideScan For(bool side) => Sides[side ? 1 : 0];
 
     /// <summary>The nearest live fighter of <paramref name="list"/> closer than √<paramref name="limitSq"/> (the earlier on ties), or null.</summary>
     public Role? Nearest(List<Role> list, Vector3 from, float limitSq, out float distanceSq)
     {
         Refresh(list);
-        float best = limitSq;
+        int found = _count >= GridFrom && float.IsFinite(from.X) && float.IsFinite(from.Z)
+            ? Search(from, ref limitSq)
+            : Scan(from, ref limitSq);
+        distanceSq = limitSq;
+        return found < 0 ? null : _roles[found];
+    }
+
+    private int Scan(Vector3 from, ref float best)
+    {
         int found = -1;
         var pos = _pos;
         for (int i = 0; i < _count; i++)
@@ -48,8 +65,51 @@ internal sealed class SideScan
                 found = i;
             }
         }
-        distanceSq = best;
-        return found < 0 ? null : _roles[found];
+        return found;
+    }
+
+    // Rings of cells around the asker, nearest first, until no cell left can hold anything nearer.
+    // The winner is the same as the scan's: the smallest distance, and on ties the earlier fighter.
+    private int Search(Vector3 from, ref float best)
+    {
+        float fx = (from.X - _minX) * _inverse, fz = (from.Z - _minZ) * _inverse;
+        int cx = (int)System.Math.Clamp(MathF.Floor(fx), 0f, _nx - 1), cz = (int)System.Math.Clamp(MathF.Floor(fz), 0f, _nz - 1);
+        int found = -1;
+        var pos = _pos;
+        var order = _order;
+        var start = _cellStart;
+        int rings = System.Math.Max(System.Math.Max(cx, _nx - 1 - cx), System.Math.Max(cz, _nz - 1 - cz));
+        for (int r = 0; r <= rings; r++)
+        {
+            if (r > 1)
+            {
+                // Every cell of ring r lies at least r - 1 cells away (flat), so at least that far in space.
+                float gap = (r - 1) * _cell;
+                if (gap * gap > best * (1f + 1e-4f)) break;
+            }
+            int z0 = System.Math.Max(0, cz - r), z1 = System.Math.Min(_nz - 1, cz + r);
+            for (int z = z0; z <= z1; z++)
+            {
+                bool edgeRow = z == cz - r || z == cz + r;
+                int step = edgeRow || r == 0 ? 1 : 2 * r;
+                for (int x = cx - r; x <= cx + r; x += step)
+                {
+                    if (x < 0 || x >= _nx) continue;
+                    int cell = z * _nx + x;
+                    for (int k = start[cell], end = start[cell + 1]; k < end; k++)
+                    {
+                        int i = order[k];
+                        float d = Vector3.DistanceSquared(pos[i], from);
+                        if (d < best || (d == best && found >= 0 && i < found))
+                        {
+                            best = d;
+                            found = i;
+                        }
+                    }
+                }
+            }
+        }
+        return found;
     }
 
     /// <summary>The same choice made on the list itself, for calls outside a physics step.</summary>
@@ -104,6 +164,66 @@ internal sealed class SideScan
         // Drop references past the live part so dead fighters are not kept alive by the copy.
         if (k < _count) Array.Clear(_roles, k, _count - k);
         _count = k;
+        if (k >= GridFrom) BuildGrid();
+    }
+
+    private void BuildGrid()
+    {
+        int n = _count;
+        var pos = _pos;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            var p = pos[i];
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Z)) continue;
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            minZ = MathF.Min(minZ, p.Z);
+            maxZ = MathF.Max(maxZ, p.Z);
+        }
+        if (minX > maxX)
+        {
+            minX = maxX = minZ = maxZ = 0f;
+        }
+        // About two fighters a cell where they stand evenly.
+        float width = maxX - minX, depth = maxZ - minZ;
+        float size = MathF.Sqrt(MathF.Max(width * depth, 1f) * 2f / n);
+        size = MathF.Max(size, MathF.Max(width, depth) / MaxCellsPerSide);
+        size = MathF.Max(size, 0.25f);
+        _cell = size;
+        _inverse = 1f / size;
+        _minX = minX;
+        _minZ = minZ;
+        _nx = System.Math.Clamp((int)(width * _inverse) + 1, 1, MaxCellsPerSide);
+        _nz = System.Math.Clamp((int)(depth * _inverse) + 1, 1, MaxCellsPerSide);
+        int cells = _nx * _nz;
+        if (_cellStart.Length < cells + 1) _cellStart = new int[System.Math.Max(cells + 1, _cellStart.Length * 2)];
+        if (_order.Length < n)
+        {
+            _order = new int[_roles.Length];
+            _cellOf = new int[_roles.Length];
+        }
+        Array.Clear(_cellStart, 0, cells + 1);
+        for (int i = 0; i < n; i++)
+        {
+            var p = pos[i];
+            int cell;
+            // A fighter at no finite place is never nearest; it waits in the first cell.
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Z)) cell = 0;
+            else
+            {
+                int x = System.Math.Min((int)((p.X - minX) * _inverse), _nx - 1);
+                int z = System.Math.Min((int)((p.Z - minZ) * _inverse), _nz - 1);
+                cell = z * _nx + x;
+            }
+            _cellOf[i] = cell;
+            _cellStart[cell + 1]++;
+        }
+        for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
+        // Placed in list order, so each cell's run keeps it; _cellStart[c] ends as the start of c + 1.
+        for (int i = 0; i < n; i++) _order[_cellStart[_cellOf[i]]++] = i;
+        for (int c = cells; c > 0; c--) _cellStart[c] = _cellStart[c - 1];
+        _cellStart[0] = 0;
     }
 
     private void Forget()

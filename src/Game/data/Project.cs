@@ -62,11 +62,14 @@ public sealed class Project
     public Setting Setting;
     public MediatedNetworkKeys MediatedNetworkKeys;
 
+    // The reader is generated with the build: reflecting over the record's types cost the first
+    // screen a sixth of a second.
     private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        TypeInfoResolver = ProjectJson.Default,
     };
 
     /// <summary>
@@ -113,3 +116,6 @@ public sealed class Project
         return new Project { Setting = s.Setting, MediatedNetworkKeys = s.MediatedNetworkKeys };
     }
 }
+
+[JsonSerializable(typeof(ProjectSaveStruct))]
+internal sealed partial class ProjectJson : JsonSerializerContext;

@@ -249,6 +249,36 @@ public sealed class TweenTests
         Assert.Empty(Log.CapturedErrors);
     }
 
+    [Theory]
+    [InlineData(PathType.Linear)]
+    [InlineData(PathType.CatmullRom)]
+    public void A_finished_path_plays_again_through_new_points_from_where_it_stands(PathType type)
+    {
+        using var t = new TestRuntime();
+        var arrow = Thing(new Vector3(0, 0, 0));
+        int completed = 0;
+        var first = new[] { new Vector3(0, 0, 4), new Vector3(0, 0, 8), new Vector3(0, 0, 12) };
+        var flight = arrow.DOPath(first, 0.5f, type, PathMode.Full3D, 10).SetEase(Ease.Linear).SetLookAt(0).OnComplete(() => completed++);
+        Assert.Throws<InvalidOperationException>(() => flight.PlayAgain(first));
+        t.RunFor(0.6);
+        Assert.Equal(1, completed);
+        Assert.False(flight.IsActive);
+
+        arrow.Position = new Vector3(10, 0, 0);
+        var second = new[] { new Vector3(10, 0, -2), new Vector3(10, 0, -4), new Vector3(10, 0, -6) };
+        Assert.Same(flight, flight.PlayAgain(second));
+        Assert.Equal(1, TweenSystem.Current.ActiveCount);
+        t.Frames(15); // 0.25 s: halfway along the new path, facing down it
+        Near(new Vector3(10, 0, -3), arrow.Position, 0.05f);
+        Assert.True(Vector3.Dot(arrow.Forward, -Vector3.UnitZ) > 0.99f);
+        Assert.Equal(1, completed);
+        t.RunFor(0.3);
+        Near(second[^1], arrow.Position);
+        Assert.Equal(2, completed);
+        Assert.Equal(new Vector3(10, 0, 0), flight.Path!.Points[0]);
+        Assert.Equal(0, TweenSystem.Current.ActiveCount);
+    }
+
     [Fact]
     public void Completion_callback_may_start_the_next_leg()
     {

@@ -34,7 +34,7 @@ public class BattleSceneTests
             foreach (var a in SceneObject.FindObjectsOfType<Arrow>())
                 arrowBorn.TryAdd(a, t);
             foreach (var (a, born) in arrowBorn.ToArray())
-                if (!a.Exists)
+                if (!a.Exists || !a.Owner.ActiveSelf) // landed: put away to fly again
                 {
                     flights.Add(t - born);
                     arrowBorn.Remove(a);

@@ -34,8 +34,24 @@ public class KindsTests
         Assert.True(arrow.Exists);
         Assert.Equal(5, target.Life);
         f.G.RunFor(0.15);
-        Assert.False(arrow.Exists);
+        Assert.False(arrow.Owner.ActiveSelf); // landed and put away
         Assert.Equal(4, target.Life);
+
+        // The next shot flies the same arrow again, from the bow to where its new target stands.
+        var second = f.Spawn<SwordsmanRole>(false, new Vector3(-2, 0, 1), BattleTables.Soldier(1, "Swordsman", life: 5));
+        f.G.Frames(1);
+        Globals.Instance.curGameType = Globals.GameType.GameIng;
+        archer.m_tagetRole = second;
+        archer.AttackEvent();
+        Globals.Instance.curGameType = Globals.GameType.GameReday;
+        Assert.Same(arrow, Assert.Single(SceneObject.FindObjectsOfType<Arrow>()));
+        Assert.True(arrow.Owner.ActiveSelf);
+        Assert.Equal(second.Transform.Position, arrow._path![^1]);
+        f.G.RunFor(0.1);
+        Assert.True(Vector3.Distance(arrow.Transform.Position, archer.m_kou!.Transform.Position) < Vector3.Distance(launchEnd, bow));
+        f.G.RunFor(0.6);
+        Assert.False(arrow.Owner.ActiveSelf);
+        Assert.Equal((4, 4), (target.Life, second.Life));
     }
 
     [Fact]
@@ -55,7 +71,7 @@ public class KindsTests
         int lifeAtDeath = target.Life;
         f.G.RunFor(0.5);
 
-        Assert.False(arrow.Exists);
+        Assert.False(arrow.Owner.ActiveSelf);
         Assert.Equal(lifeAtDeath, target.Life);
     }
 

@@ -139,6 +139,67 @@ public class TargetChoiceTests
         Assert.Same(newcomer, late.m_tagetRole);
     }
 
+    // Crowds big enough for the physics step's cell search, compared with a plain walk of the list:
+    // an even scatter, stacks on the same spots (ties everywhere), and askers far outside the crowd.
+    [Theory]
+    [InlineData(60, 0)]
+    [InlineData(300, 0)]
+    [InlineData(200, 1)]
+    [InlineData(120, 2)]
+    public void The_step_search_picks_what_a_walk_of_the_list_picks(int enemies, int layout)
+    {
+        using var f = PausedField();
+        var rng = new Random(enemies * 7 + layout);
+        float Near(float half) => (float)(rng.NextDouble() * 2 - 1) * half;
+        for (int i = 0; i < enemies; i++)
+        {
+            var at = layout == 1
+                ? new Vector3(rng.Next(-3, 4), 0, rng.Next(-6, 7))
+                : new Vector3(Near(BattleField.HalfWidth - 1), 0, Near(BattleField.HalfLength - 3));
+            f.Spawn<SwordsmanRole>(false, at, join: true);
+        }
+        var askers = new List<Vector3>();
+        for (int i = 0; i < 200; i++)
+        {
+            float spread = layout == 2 ? 140f : BattleField.HalfLength;
+            // Between the stacks, halfway: as far from one as from the next.
+            askers.Add(layout == 1
+                ? new Vector3(rng.Next(-4, 4) + 0.5f, 0, rng.Next(-7, 7) + (i % 2) * 0.5f)
+                : new Vector3(Near(spread), Near(1), Near(spread)));
+        }
+        askers.Add(new Vector3(0, 0, 0));
+        askers.Add(new Vector3(float.NaN, 0, 1));
+        var probe = new Engine.Scene.SceneObject("probe").AddComponent<SearchProbe>();
+        probe.Askers = askers;
+        probe.Limits = new[] { 4f, 25f, 10_000f, MathF.BitIncrement(9f) };
+        f.G.Frames(2, dt: 0.02f);
+
+        Assert.True(probe.Compared > 0);
+        Assert.Empty(probe.Differences);
+    }
+
+    private sealed class SearchProbe : Engine.Scene.Behaviour
+    {
+        public List<Vector3> Askers = new();
+        public float[] Limits = Array.Empty<float>();
+        public int Compared;
+        public List<string> Differences = new();
+
+        protected override void FixedUpdate()
+        {
+            var list = RoleInfo.Instance.TeamCountDic[false];
+            foreach (var at in Askers)
+                foreach (var limit in Limits)
+                {
+                    var want = SideScan.NearestDirect(list, at, limit, out float wantD);
+                    var got = SideScan.For(false).Nearest(list, at, limit, out float gotD);
+                    Compared++;
+                    if (!ReferenceEquals(want, got) || (want != null && wantD != gotD))
+                        Differences.Add($"at {at} under {limit}: {want?.Owner.Name}@{wantD} against {got?.Owner.Name}@{gotD}");
+                }
+        }
+    }
+
     // Stands in for a die that makes soldiers in its own physics step.
     private sealed class AddInStep : Engine.Scene.Behaviour
     {

@@ -81,22 +81,79 @@ public sealed class Texture : IGpuResource
         return new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = _gpuMipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
+    /// <summary>
+    /// The picture followed by each smaller level down to 1×1, every level half the last (rounded
+    /// down, at least 1) and each pixel the average of the 2×2 it covers, as one upload expects them.
+    /// </summary>
+    internal Color32[] MipChain(out int levels)
+    {
+        levels = 1;
+        int total = Width * Height;
+        for (int w = Width, h = Height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += w * h;
+        }
+        var chain = new Color32[total];
+        _pixels.CopyTo(chain, 0);
+        int from = 0, sw = Width, sh = Height, at = Width * Height;
+        for (int level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    var a = chain[from + y0 * sw + x0];
+                    var b = chain[from + y0 * sw + x1];
+                    var c = chain[from + y1 * sw + x0];
+                    var d = chain[from + y1 * sw + x1];
+                    chain[at + y * dw + x] = new Color32(
+                        (byte)((a.R + b.R + c.R + d.R + 2) >> 2),
+                        (byte)((a.G + b.G + c.G + d.G + 2) >> 2),
+                        (byte)((a.B + b.B + c.B + d.B + 2) >> 2),
+                        (byte)((a.A + b.A + c.A + d.A + 2) >> 2));
+                }
+            }
+            from = at;
+            at += dw * dh;
+            sw = dw;
+            sh = dh;
+        }
+        return chain;
+    }
+
     internal unsafe uint GpuId()
     {
         if (!Screen.HasWindow) return 0;
         if (_gpuId == 0 || _gpuVersion != Version)
         {
-            fixed (Color32* p = _pixels)
+            int levels = 1;
+            if (_gpuId == 0 && _filter == TextureFilter.Trilinear && (Width > 1 || Height > 1))
             {
-                if (_gpuId == 0)
+                // The smaller levels are averaged here and sent with the picture: the driver's own
+                // mipmap pass costs a software rasterizer a tenth of a second on its first use.
+                var chain = MipChain(out levels);
+                fixed (Color32* p = chain) _gpuId = Rlgl.LoadTexture(p, Width, Height, PixelFormat.UncompressedR8G8B8A8, levels);
+                GpuResources.Track(this);
+            }
+            else
+            {
+                fixed (Color32* p = _pixels)
                 {
-                    _gpuId = Rlgl.LoadTexture(p, Width, Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                    GpuResources.Track(this);
+                    if (_gpuId == 0)
+                    {
+                        _gpuId = Rlgl.LoadTexture(p, Width, Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                        GpuResources.Track(this);
+                    }
+                    else Rlgl.UpdateTexture(_gpuId, 0, 0, Width, Height, PixelFormat.UncompressedR8G8B8A8, p);
                 }
-                else Rlgl.UpdateTexture(_gpuId, 0, 0, Width, Height, PixelFormat.UncompressedR8G8B8A8, p);
             }
             _gpuVersion = Version;
-            _gpuMipmaps = 1; // new pixels reach the base level only
+            _gpuMipmaps = levels; // new pixels reach the base level only, unless sent with their levels
             _samplingDirty = true;
         }
         if (_samplingDirty && _gpuId != 0)
