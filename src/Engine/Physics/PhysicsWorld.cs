@@ -61,7 +61,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             _world.Gravity = value;
             // Sleeping bodies would not notice a new gravity.
             foreach (var rb in _bodies)
-                if (!rb.IsKinematic) rb._body!.SetActivationState(true);
+                if (!rb.IsKinematic) rb.Link.Body!.SetActivationState(true);
         }
     }
 
@@ -77,12 +77,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (!ignore)
         {
             // Sleeping bodies overlapping a newly allowed layer would never look again.
-            foreach (var rb in _bodies) rb._body!.SetActivationState(true);
+            foreach (var rb in _bodies) rb.Link.Body!.SetActivationState(true);
             return;
         }
         _pairScratch.Clear();
         foreach (var pair in _pairs.Values)
-            if (!_layers.Collides(pair.A._shape!.Layer, pair.B._shape!.Layer)) _pairScratch.Add(pair);
+            if (!_layers.Collides(pair.A.Link.Shape!.Layer, pair.B.Link.Shape!.Layer)) _pairScratch.Add(pair);
         foreach (var pair in _pairScratch) EndPair(pair, removeArbiter: true);
         _pairScratch.Clear();
     }
@@ -117,27 +117,27 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _shutdown = true;
         foreach (var rb in _bodies)
         {
-            rb._body = null;
-            rb._world = null;
-            rb._index = -1;
-            rb._colliders.Clear();
+            rb.Link.Body = null;
+            rb.Link.World = null;
+            rb.Link.Index = -1;
+            rb.Link.Colliders.Clear();
         }
         foreach (var c in _colliders)
         {
-            if (c._layerHandler != null) c.Owner.LayerChanged -= c._layerHandler;
-            c._layerHandler = null;
-            c._world = null;
-            c._index = -1;
-            c._dirty = false;
-            c._attached = null;
-            c._shape = null;
-            c._staticBody = null;
-            c._zoneShape = null;
-            c._zoneIndex = -1;
-            c._insideCount = 0;
-            c._pairs?.Clear();
-            c._slot = -1;
-            c._leavingSlot = false;
+            if (c.Link.LayerHandler != null) c.Owner.LayerChanged -= c.Link.LayerHandler;
+            c.Link.LayerHandler = null;
+            c.Link.World = null;
+            c.Link.Index = -1;
+            c.Link.Dirty = false;
+            c.Link.Attached = null;
+            c.Link.Shape = null;
+            c.Link.StaticBody = null;
+            c.Link.ZoneShape = null;
+            c.Link.ZoneIndex = -1;
+            c.Link.InsideCount = 0;
+            c.Link.Pairs?.Clear();
+            c.Link.Slot = -1;
+            c.Link.LeavingSlot = false;
         }
         _bodies.Clear();
         _colliders.Clear();
@@ -156,39 +156,39 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal void Register(PhysicsCollider c)
     {
-        if (_shutdown || c._world == this) return;
-        c._world = this;
-        c._index = _colliders.Count;
+        if (_shutdown || c.Link.World == this) return;
+        c.Link.World = this;
+        c.Link.Index = _colliders.Count;
         _colliders.Add(c);
         MarkDirty(c);
     }
 
     internal void Unregister(PhysicsCollider c)
     {
-        if (_shutdown || c._world != this) return;
+        if (_shutdown || c.Link.World != this) return;
         Detach(c);
-        if (c._dirty)
+        if (c.Link.Dirty)
         {
             _dirty.Remove(c);
-            c._dirty = false;
+            c.Link.Dirty = false;
         }
         int last = _colliders.Count - 1;
-        if (c._index < last)
+        if (c.Link.Index < last)
         {
             var moved = _colliders[last];
-            _colliders[c._index] = moved;
-            moved._index = c._index;
+            _colliders[c.Link.Index] = moved;
+            moved.Link.Index = c.Link.Index;
         }
         _colliders.RemoveAt(last);
-        c._index = -1;
-        c._world = null;
+        c.Link.Index = -1;
+        c.Link.World = null;
     }
 
     /// <summary>The collider is (re)placed before the next step: new, trigger flag changed, or a body above it came or went.</summary>
     internal void MarkDirty(PhysicsCollider c)
     {
-        if (c._dirty || c._world != this) return;
-        c._dirty = true;
+        if (c.Link.Dirty || c.Link.World != this) return;
+        c.Link.Dirty = true;
         _dirty.Add(c);
     }
 
@@ -198,7 +198,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c._dirty) continue;
+            if (c.Link.Dirty) continue;
             if (c.IsTrigger != c.IsZone)
             {
                 MarkDirty(c);
@@ -206,45 +206,45 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
             var t = c.Transform;
             int version = t.Version;
-            if (version == c._syncedVersion && !c._geometryDirty) continue;
-            c._syncedVersion = version;
-            bool resize = c._geometryDirty;
-            c._geometryDirty = false;
+            if (version == c.Link.SyncedVersion && !c.Link.GeometryDirty) continue;
+            c.Link.SyncedVersion = version;
+            bool resize = c.Link.GeometryDirty;
+            c.Link.GeometryDirty = false;
             var scale = t.LossyScale;
-            if (scale != c._syncedScale)
+            if (scale != c.Link.SyncedScale)
             {
-                c._syncedScale = scale;
+                c.Link.SyncedScale = scale;
                 resize = true;
             }
 
-            if (c._zoneShape != null)
+            if (c.Link.ZoneShape != null)
             {
-                if (resize) c.ResizePrimitive(c._zoneShape, scale);
+                if (resize) c.ResizePrimitive(c.Link.ZoneShape, scale);
                 continue;
             }
-            var shape = c._shape;
+            var shape = c.Link.Shape;
             if (shape == null) continue;
-            if (c._staticBody != null)
+            if (c.Link.StaticBody != null)
             {
                 if (resize)
                 {
                     c.ResizePrimitive(shape.OriginalShape, scale);
                     shape.Place(c.Center * scale, Quaternion.Identity);
                 }
-                c._staticBody.Position = t.Position;
-                c._staticBody.Orientation = t.Rotation;
+                c.Link.StaticBody.Position = t.Position;
+                c.Link.StaticBody.Orientation = t.Rotation;
             }
-            else if (c._attached is { _body: { } body } rb)
+            else if (c.Link.Attached is { Link.Body: { } body } rb)
             {
                 // A collider on the body's own object keeps its place in the body frame; only size matters.
                 if (!resize && ReferenceEquals(c.Owner, rb.Owner)) continue;
                 RelativePose(c, rb, out var offset, out var rotation);
-                if (!resize && Vector3.DistanceSquared(offset, c._syncedOffset) < SamePositionSq
-                    && MathF.Abs(Quaternion.Dot(rotation, c._syncedRotation)) > SameRotationDot) continue;
+                if (!resize && Vector3.DistanceSquared(offset, c.Link.SyncedOffset) < SamePositionSq
+                    && MathF.Abs(Quaternion.Dot(rotation, c.Link.SyncedRotation)) > SameRotationDot) continue;
                 if (resize) c.ResizePrimitive(shape.OriginalShape, scale);
                 shape.Place(offset, rotation);
-                c._syncedOffset = offset;
-                c._syncedRotation = rotation;
+                c.Link.SyncedOffset = offset;
+                c.Link.SyncedRotation = rotation;
                 body.SetMassInertia(rb.Mass);
                 body.SetActivationState(true);
             }
@@ -256,8 +256,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         for (int i = 0; i < _dirty.Count; i++)
         {
             var c = _dirty[i];
-            c._dirty = false;
-            if (c._world == this) Rebuild(c);
+            c.Link.Dirty = false;
+            if (c.Link.World == this) Rebuild(c);
         }
         _dirty.Clear();
     }
@@ -266,8 +266,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         var rb = FindBody(c);
         bool zone = c.IsTrigger;
-        bool placed = zone ? c._zoneShape != null : c._shape != null;
-        if (placed && ReferenceEquals(c._attached, rb)) return;
+        bool placed = zone ? c.Link.ZoneShape != null : c.Link.Shape != null;
+        if (placed && ReferenceEquals(c.Link.Attached, rb)) return;
         Detach(c);
         Attach(c, rb, zone);
     }
@@ -279,7 +279,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             var comps = o.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody { _body: not null } rb && rb._world == this) return rb;
+                if (comps[i] is Rigidbody { Link.Body: not null } rb && rb.Link.World == this) return rb;
         }
         return null;
     }
@@ -288,19 +288,19 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         var t = c.Transform;
         var scale = t.LossyScale;
-        c._syncedVersion = t.Version;
-        c._syncedScale = scale;
-        c._geometryDirty = false;
-        c._attached = rb;
+        c.Link.SyncedVersion = t.Version;
+        c.Link.SyncedScale = scale;
+        c.Link.GeometryDirty = false;
+        c.Link.Attached = rb;
         var primitive = c.CreatePrimitive(scale);
         if (zone)
         {
-            c._zoneShape = primitive;
-            c._zoneIndex = _zones.Count;
+            c.Link.ZoneShape = primitive;
+            c.Link.ZoneIndex = _zones.Count;
             _zones.Add(c);
-            c._insideStart = 0;
-            c._insideCount = 0;
-            rb?._colliders.Add(c);
+            c.Link.InsideStart = 0;
+            c.Link.InsideCount = 0;
+            rb?.Link.Colliders.Add(c);
             return;
         }
 
@@ -309,13 +309,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             RelativePose(c, rb, out var offset, out var rotation);
             shape = new ColliderShape(primitive, offset, rotation, c, c.Owner.Layer);
-            c._syncedOffset = offset;
-            c._syncedRotation = rotation;
-            var body = rb._body!;
+            c.Link.SyncedOffset = offset;
+            c.Link.SyncedRotation = rotation;
+            var body = rb.Link.Body!;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.SetMassInertia(rb.Mass);
             body.SetActivationState(true);
-            rb._colliders.Add(c);
+            rb.Link.Colliders.Add(c);
         }
         else
         {
@@ -327,64 +327,64 @@ public sealed partial class PhysicsWorld : IEngineSystem
             body.MotionType = MotionType.Static;
             body.Tag = c;
             Subscribe(body);
-            c._staticBody = body;
+            c.Link.StaticBody = body;
         }
-        c._shape = shape;
+        c.Link.Shape = shape;
         _shapes[shape.ShapeId] = shape;
         TakeSlot(c);
-        c._layerHandler = _ => OnLayerChanged(c);
-        c.Owner.LayerChanged += c._layerHandler;
+        c.Link.LayerHandler = _ => OnLayerChanged(c);
+        c.Owner.LayerChanged += c.Link.LayerHandler;
     }
 
     /// <summary>Takes the collider out of the world; whatever it touched or held hears the end of it.</summary>
     private void Detach(PhysicsCollider c)
     {
-        if (c._zoneShape != null)
+        if (c.Link.ZoneShape != null)
         {
             LeaveAll(c);
             RemoveZone(c);
-            c._zoneShape = null;
+            c.Link.ZoneShape = null;
         }
-        if (c._shape != null)
+        if (c.Link.Shape != null)
         {
             // Jitter drops the arbiters with the shape and raises no end event for them.
             EndPairsOf(c);
-            _shapes.Remove(c._shape.ShapeId);
+            _shapes.Remove(c.Link.Shape.ShapeId);
             LeaveSlot(c);
-            if (c._staticBody != null)
+            if (c.Link.StaticBody != null)
             {
-                Unsubscribe(c._staticBody);
-                _world.Remove(c._staticBody);
-                c._staticBody = null;
+                Unsubscribe(c.Link.StaticBody);
+                _world.Remove(c.Link.StaticBody);
+                c.Link.StaticBody = null;
             }
-            else if (c._attached?._body is { } body)
+            else if (c.Link.Attached?.Link.Body is { } body)
             {
-                body.RemoveShape(c._shape, MassInertiaUpdateMode.Preserve);
-                body.SetMassInertia(c._attached.Mass);
+                body.RemoveShape(c.Link.Shape, MassInertiaUpdateMode.Preserve);
+                body.SetMassInertia(c.Link.Attached.Mass);
                 body.SetActivationState(true);
             }
-            c._shape = null;
+            c.Link.Shape = null;
         }
-        if (c._layerHandler != null)
+        if (c.Link.LayerHandler != null)
         {
-            c.Owner.LayerChanged -= c._layerHandler;
-            c._layerHandler = null;
+            c.Owner.LayerChanged -= c.Link.LayerHandler;
+            c.Link.LayerHandler = null;
         }
-        c._attached?._colliders.Remove(c);
-        c._attached = null;
+        c.Link.Attached?.Link.Colliders.Remove(c);
+        c.Link.Attached = null;
     }
 
     private void RemoveZone(PhysicsCollider c)
     {
         int last = _zones.Count - 1;
-        if (c._zoneIndex < last)
+        if (c.Link.ZoneIndex < last)
         {
             var moved = _zones[last];
-            _zones[c._zoneIndex] = moved;
-            moved._zoneIndex = c._zoneIndex;
+            _zones[c.Link.ZoneIndex] = moved;
+            moved.Link.ZoneIndex = c.Link.ZoneIndex;
         }
         _zones.RemoveAt(last);
-        c._zoneIndex = -1;
+        c.Link.ZoneIndex = -1;
     }
 
     private static void RelativePose(PhysicsCollider c, Rigidbody rb, out Vector3 offset, out Quaternion rotation)
@@ -398,17 +398,17 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     private void OnLayerChanged(PhysicsCollider c)
     {
-        if (_shutdown || c._world != this || c._shape == null) return;
-        c._shape.Layer = c.Owner.Layer;
-        var pairs = c._pairs;
+        if (_shutdown || c.Link.World != this || c.Link.Shape == null) return;
+        c.Link.Shape.Layer = c.Owner.Layer;
+        var pairs = c.Link.Pairs;
         if (pairs != null)
             for (int i = pairs.Count - 1; i >= 0; i--)
             {
                 var pair = pairs[i];
                 var other = pair.Other(c);
-                if (other._shape != null && !_layers.Collides(c._shape.Layer, other._shape.Layer)) EndPair(pair, removeArbiter: true);
+                if (other.Link.Shape != null && !_layers.Collides(c.Link.Shape.Layer, other.Link.Shape.Layer)) EndPair(pair, removeArbiter: true);
             }
-        if (c._attached?._body is { } body)
+        if (c.Link.Attached?.Link.Body is { } body)
         {
             body.ClearContactCache();
             body.SetActivationState(true);
@@ -419,7 +419,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal void AddBody(Rigidbody rb)
     {
-        if (_shutdown || rb._world == this) return;
+        if (_shutdown || rb.Link.World == this) return;
         var t = rb.Transform;
         var body = _world.CreateRigidBody();
         body.Tag = rb;
@@ -438,26 +438,26 @@ public sealed partial class PhysicsWorld : IEngineSystem
             body.AngularVelocity = angular;
         }
         Subscribe(body);
-        rb._world = this;
-        rb._body = body;
-        rb._index = _bodies.Count;
+        rb.Link.World = this;
+        rb.Link.Body = body;
+        rb.Link.Index = _bodies.Count;
         _bodies.Add(rb);
-        rb._fresh = true;
-        rb._driving = false;
-        rb._wasActive = true;
-        rb._syncedVersion = t.Version;
-        rb._lastPosition = body.Position;
-        rb._lastRotation = body.Orientation;
+        rb.Link.Fresh = true;
+        rb.Link.Driving = false;
+        rb.Link.WasActive = true;
+        rb.Link.SyncedVersion = t.Version;
+        rb.Link.LastPosition = body.Position;
+        rb.Link.LastRotation = body.Orientation;
         // Colliders below were static or on a body further up; let them find this one.
         foreach (var c in rb.Owner.GetComponentsInChildren<PhysicsCollider>())
-            if (c._world == this) MarkDirty(c);
+            if (c.Link.World == this) MarkDirty(c);
     }
 
     internal void RemoveBody(Rigidbody rb)
     {
-        if (_shutdown || rb._world != this) return;
-        var body = rb._body!;
-        var list = rb._colliders;
+        if (_shutdown || rb.Link.World != this) return;
+        var body = rb.Link.Body!;
+        var list = rb.Link.Colliders;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
@@ -468,40 +468,40 @@ public sealed partial class PhysicsWorld : IEngineSystem
         Unsubscribe(body);
         _world.Remove(body);
         int last = _bodies.Count - 1;
-        if (rb._index < last)
+        if (rb.Link.Index < last)
         {
             var moved = _bodies[last];
-            _bodies[rb._index] = moved;
-            moved._index = rb._index;
+            _bodies[rb.Link.Index] = moved;
+            moved.Link.Index = rb.Link.Index;
         }
         _bodies.RemoveAt(last);
-        rb._index = -1;
-        rb._body = null;
-        rb._world = null;
+        rb.Link.Index = -1;
+        rb.Link.Body = null;
+        rb.Link.World = null;
         rb.ClearPending();
     }
 
     internal void ApplyMotionType(Rigidbody rb)
     {
-        if (_shutdown || rb._world != this || rb._body is not { } body) return;
+        if (_shutdown || rb.Link.World != this || rb.Link.Body is not { } body) return;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (rb.IsKinematic)
         {
-            rb._driving = true; // the next step replaces the leftover velocity by the drive
+            rb.Link.Driving = true; // the next step replaces the leftover velocity by the drive
         }
         else
         {
             body.SetMassInertia(rb.Mass);
             body.AffectedByGravity = rb.UseGravity;
-            rb._lastPosition = body.Position;
-            rb._lastRotation = body.Orientation;
+            rb.Link.LastPosition = body.Position;
+            rb.Link.LastRotation = body.Orientation;
         }
         body.SetActivationState(true);
-        rb._wasActive = true;
+        rb.Link.WasActive = true;
         // Jitter silently drops the contacts the new motion type cannot have (kinematic against static).
-        foreach (var c in rb._colliders)
+        foreach (var c in rb.Link.Colliders)
         {
-            var pairs = c._pairs;
+            var pairs = c.Link.Pairs;
             if (pairs == null) continue;
             for (int i = pairs.Count - 1; i >= 0; i--)
             {
@@ -516,7 +516,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            var body = rb._body!;
+            var body = rb.Link.Body!;
             var t = rb.Transform;
             if (rb._dampingStep != dt)
             {
@@ -531,20 +531,20 @@ public sealed partial class PhysicsWorld : IEngineSystem
             else
             {
                 int version = t.Version;
-                if (rb._fresh || version != rb._syncedVersion)
+                if (rb.Link.Fresh || version != rb.Link.SyncedVersion)
                 {
                     // Moved by code: the transform wins, the velocity is kept.
                     var p = t.Position;
                     var q = t.Rotation;
                     body.Position = p;
                     body.Orientation = q;
-                    rb._syncedVersion = version;
-                    rb._lastPosition = body.Position;
-                    rb._lastRotation = body.Orientation;
+                    rb.Link.SyncedVersion = version;
+                    rb.Link.LastPosition = body.Position;
+                    rb.Link.LastRotation = body.Orientation;
                 }
                 if (rb._hasPending) ApplyPending(rb, body, dt);
             }
-            rb._fresh = false;
+            rb.Link.Fresh = false;
         }
     }
 
@@ -552,27 +552,27 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private static void Drive(Rigidbody rb, RigidBody body, Transform t, float dt)
     {
         int version = t.Version;
-        if (!rb._fresh && !rb._driving && version == rb._syncedVersion) return;
-        rb._syncedVersion = version;
+        if (!rb.Link.Fresh && !rb.Link.Driving && version == rb.Link.SyncedVersion) return;
+        rb.Link.SyncedVersion = version;
         var target = t.Position;
         var targetRotation = t.Rotation;
-        rb._targetPosition = target;
-        rb._targetRotation = targetRotation;
+        rb.Link.TargetPosition = target;
+        rb.Link.TargetRotation = targetRotation;
         var delta = target - (Vector3)body.Position;
-        if (rb._fresh || delta.LengthSquared() > KinematicTeleportDistance * KinematicTeleportDistance)
+        if (rb.Link.Fresh || delta.LengthSquared() > KinematicTeleportDistance * KinematicTeleportDistance)
         {
             body.Position = target;
             body.Orientation = targetRotation;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
-            rb._driving = false;
+            rb.Link.Driving = false;
             return;
         }
         var velocity = delta.LengthSquared() > 1e-12f ? delta / dt : Vector3.Zero;
         var angular = AngularVelocityBetween(body.Orientation, targetRotation, dt);
         body.Velocity = velocity;
         body.AngularVelocity = angular;
-        rb._driving = velocity != Vector3.Zero || angular != Vector3.Zero;
+        rb.Link.Driving = velocity != Vector3.Zero || angular != Vector3.Zero;
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
@@ -603,33 +603,33 @@ public sealed partial class PhysicsWorld : IEngineSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            var body = rb._body!;
+            var body = rb.Link.Body!;
             if (rb.IsKinematic)
             {
-                if (!rb._driving) continue;
+                if (!rb.Link.Driving) continue;
                 // Velocity integration lands within rounding of the target, rotations less so: snap.
-                if (Vector3.DistanceSquared(body.Position, rb._targetPosition) > SnapDistanceSq) body.Position = rb._targetPosition;
-                if (MathF.Abs(Quaternion.Dot(body.Orientation, rb._targetRotation)) < SameRotationDot) body.Orientation = rb._targetRotation;
+                if (Vector3.DistanceSquared(body.Position, rb.Link.TargetPosition) > SnapDistanceSq) body.Position = rb.Link.TargetPosition;
+                if (MathF.Abs(Quaternion.Dot(body.Orientation, rb.Link.TargetRotation)) < SameRotationDot) body.Orientation = rb.Link.TargetRotation;
                 continue;
             }
             bool active = body.IsActive;
-            if (!active && rb._wasActive)
+            if (!active && rb.Link.WasActive)
             {
                 // A sleeping body is at rest: drop the small velocity it fell asleep with.
                 ref var data = ref body.Data;
                 data.Velocity = JVector.Zero;
                 data.AngularVelocity = JVector.Zero;
             }
-            rb._wasActive = active;
+            rb.Link.WasActive = active;
             Vector3 position = body.Position;
             Quaternion rotation = body.Orientation;
-            if (position == rb._lastPosition && rotation == rb._lastRotation) continue;
+            if (position == rb.Link.LastPosition && rotation == rb.Link.LastRotation) continue;
             var t = rb.Transform;
             t.Position = position;
             t.Rotation = rotation;
-            rb._lastPosition = position;
-            rb._lastRotation = rotation;
-            rb._syncedVersion = t.Version;
+            rb.Link.LastPosition = position;
+            rb.Link.LastRotation = rotation;
+            rb.Link.SyncedVersion = t.Version;
         }
     }
 
@@ -710,8 +710,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var s2 = contact.S2!;
         var pair = new ContactPair(contact.Key, s1.Collider, s2.Collider);
         _pairs.Add(contact.Key, pair);
-        (s1.Collider._pairs ??= new List<ContactPair>()).Add(pair);
-        (s2.Collider._pairs ??= new List<ContactPair>()).Add(pair);
+        (s1.Collider.Link.Pairs ??= new List<ContactPair>()).Add(pair);
+        (s2.Collider.Link.Pairs ??= new List<ContactPair>()).Add(pair);
         Queue(PhysicsEventKind.CollisionEnter, s1.Collider, s2.Collider, contact.Point, contact.Normal, contact.Relative);
     }
 
@@ -732,8 +732,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private void EndPair(ContactPair pair, bool removeArbiter)
     {
         if (!_pairs.Remove(pair.Key)) return;
-        pair.A._pairs?.Remove(pair);
-        pair.B._pairs?.Remove(pair);
+        pair.A.Link.Pairs?.Remove(pair);
+        pair.B.Link.Pairs?.Remove(pair);
         if (removeArbiter && _world.GetArbiter(pair.Key.Key1, pair.Key.Key2, out var arbiter))
         {
             var b1 = arbiter.Body1;
@@ -747,7 +747,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     private void EndPairsOf(PhysicsCollider c)
     {
-        var pairs = c._pairs;
+        var pairs = c.Link.Pairs;
         if (pairs == null) return;
         for (int i = pairs.Count - 1; i >= 0; i--)
             if (i < pairs.Count) EndPair(pairs[i], removeArbiter: false);
