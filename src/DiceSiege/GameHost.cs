@@ -33,6 +33,8 @@ public static class GameHost
         using var rt = Runtime.Create();
         DiceSiege.GameBoot.Start(rt);
         DiceSiege.RunTracker.Reset();
+        DiceSiege.AutoplayBot.Policy = cl.BotPolicy;
+        if (cl.ReportFile != null) DiceSiege.LevelReport.Open(cl.ReportFile, DiceSiege.AutoplayBot.PolicyName(cl.BotPolicy), cl.Host.Seed ?? 0);
         DiceSiege.RunTracker.LevelLimit = cl.Levels ?? 0;
         DiceSiege.RunTracker.LimitReached += () => FrameLoop.RequestStop(FrameLoop.ExitCode);
         var clock = System.Diagnostics.Stopwatch.StartNew();

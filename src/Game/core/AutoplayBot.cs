@@ -6,6 +6,19 @@ using Engine.Timing;
 
 namespace DiceSiege;
 
+/// <summary>How the bot plays: what it buys and where it aims.</summary>
+public enum BotPolicy
+{
+    /// <summary>Buys an upgrade whenever it can afford one; aims at a gate when one is up, now and then elsewhere.</summary>
+    Upgrade,
+    /// <summary>Never buys an upgrade; aims as <see cref="Upgrade"/> does.</summary>
+    None,
+    /// <summary>Buys as <see cref="Upgrade"/> does; aims at an open gate every time one is up.</summary>
+    Gates,
+    /// <summary>Buys as <see cref="Upgrade"/> does; throws anywhere on the enemy's half, gates or not.</summary>
+    Random,
+}
+
 /// <summary>
 /// Plays like a person through the same pointer input: presses the HUD's buttons, drags from the
 /// middle of the screen to aim (20 pixels a unit), releases to throw, and takes the results.
@@ -13,6 +26,23 @@ namespace DiceSiege;
 public sealed class AutoplayBot : Behaviour
 {
     private static RunSummary Summary => RunTracker.Summary;
+
+    /// <summary>The policy of every bot in this process (set from the command line).</summary>
+    public static BotPolicy Policy { get; set; } = BotPolicy.Upgrade;
+
+    public static bool TryParsePolicy(string text, out BotPolicy policy)
+    {
+        switch (text)
+        {
+            case "upgrade": policy = BotPolicy.Upgrade; return true;
+            case "none": policy = BotPolicy.None; return true;
+            case "gates": policy = BotPolicy.Gates; return true;
+            case "random": policy = BotPolicy.Random; return true;
+            default: policy = BotPolicy.Upgrade; return false;
+        }
+    }
+
+    public static string PolicyName(BotPolicy policy) => policy.ToString().ToLowerInvariant();
 
     private ScriptedInput _input = new();
     private readonly Queue<Step> _plan = new();
@@ -161,8 +191,8 @@ public sealed class AutoplayBot : Behaviour
     private static Vector3 PickTarget(GameModeBase mode)
     {
         // A gate if one is up (dice resting in it are doubled, enlarged or armed); else the enemy's half.
-        var gates = SceneObject.FindObjectsOfType<TrapGate>();
-        if (gates.Length > 0 && Rng.Range(0, 4) != 0)
+        TrapGate[] gates = Policy == BotPolicy.Random ? [] : SceneObject.FindObjectsOfType<TrapGate>();
+        if (gates.Length > 0 && (Policy == BotPolicy.Gates || Rng.Range(0, 4) != 0))
         {
             var gate = gates[Rng.Range(0, gates.Length)].Transform.Position;
             return new Vector3(gate.X + Rng.Range(-0.4f, 0.4f), 0, gate.Z + Rng.Range(-0.4f, 0.4f));
@@ -176,7 +206,7 @@ public sealed class AutoplayBot : Behaviour
     private bool TryUpgrade()
     {
         // Spend gold like a careful player: one upgrade at a time, now and then the video offer.
-        if (_upgradeTries++ > 6) return false;
+        if (Policy == BotPolicy.None || _upgradeTries++ > 6) return false;
         var gold = User.Instance.Data.gold;
         var info = RoleInfo.Instance;
         int next = info.SworsmanNumberLv + 1 < info.SwordsmanRolePriceList.Count ? info.SwordsmanRolePriceList[info.SworsmanNumberLv + 1] : int.MaxValue;
@@ -217,7 +247,12 @@ public sealed class AutoplayBot : Behaviour
         }
         // No HUD: advance like the result page does and ask for the next level.
         var data = User.Instance.Data;
-        if (Globals.Instance.CurGameType == Globals.GameType.GameWin) { data.level++; data.currentStageId = data.currentStageId % 29 + 1; }
+        if (Globals.Instance.CurGameType == Globals.GameType.GameWin)
+        {
+            // The result page's advance rule, over the table's real row count.
+            int rows = ConfigMng.GetAllConfigs(ConfigTypeEnum.Stage)?.Count ?? 0;
+            (data.level, data.currentStageId) = StageAdvance.Next(data.level, data.currentStageId, rows);
+        }
         User.Instance.save();
         Globals.Instance.CurGameType = Globals.GameType.GameOver;
         MsgMng.Dispatch(MsgTypeEnum.AddGame_level_n);

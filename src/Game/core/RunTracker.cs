@@ -78,6 +78,7 @@ public sealed class RunTracker : Behaviour
             _stopPending = false;
             LimitReached?.Invoke();
         }
+        LevelReport.Observe(_last, state);
         _last = state;
     }
 
@@ -92,6 +93,7 @@ public sealed class RunTracker : Behaviour
             Summary.EndGold = User.Instance.Data.gold;
         }
         Summary.Errors = Log.ErrorCount;
+        LevelReport.Close();
         return Summary;
     }
 }

@@ -393,6 +393,7 @@ public class Dice : Behaviour
                        ?? throw new InvalidOperationException("no soldier template " + templatePath);
 
         if (m_isKingo || m_isIce || m_isWind || m_isFire || m_is2X) CreateKingo(count);
+        LevelReport.DieResolved(enemy, cout, count, m_is2X, m_isBig, m_isKingo, m_isIce, m_isWind, m_isFire);
 
         var info = RoleInfo.Instance;
         var at = Transform.Position;

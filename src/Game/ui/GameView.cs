@@ -321,6 +321,7 @@ public class GameView : Behaviour, UIInterface
     public void UpdateCoin(int value)
     {
         gold += value;
+        LevelReport.Gold(value);
         ShowGold();
     }
 
