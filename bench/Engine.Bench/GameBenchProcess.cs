@@ -53,7 +53,7 @@ public static class GameBenchProcess
         {
             var dir = TempDir();
             var r = RunProcess(exe, $"--headless --fixed-dt --autoplay --seed 1 --levels 6 --quiet --data-dir {dir}", timeoutMs: 300_000);
-            var summary = LastLine(r.Stdout);
+            var summary = r.Stdout.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("summary:", StringComparison.Ordinal)) ?? LastLine(r.Stdout);
             yield return $"peak working set, headless autoplay of 6 levels: {r.PeakWorkingSet / 1048576.0:0} MB (process {r.WallMs / 1000:0.0} s, exit {r.ExitCode})";
             yield return $"  the executable's own summary: {summary}" + (SpeedOf(summary) is { } x ? $" - {x:0}x real time, start-up and the first level's warm-up included" : "");
             TryDelete(dir);

@@ -49,6 +49,7 @@ public static class GameHost
         int code = FrameLoop.Run(rt, cl.Host);
         var summary = DiceSiege.RunTracker.Close(clock.Elapsed.TotalSeconds);
         Console.WriteLine(summary.ToString());
+        Console.WriteLine(summary.GatesLine());
         Log.CloseFile();
         return code;
     }

@@ -9,11 +9,12 @@ namespace DiceSiege;
 /// <summary>How the bot plays: what it buys and where it aims.</summary>
 public enum BotPolicy
 {
-    /// <summary>Buys an upgrade whenever it can afford one; aims at a gate when one is up, now and then elsewhere.</summary>
+    /// <summary>Buys an upgrade whenever it can afford one; throws into a gate it can still reach, else anywhere on the enemy's half.</summary>
     Upgrade,
     /// <summary>Never buys an upgrade; aims as <see cref="Upgrade"/> does.</summary>
     None,
-    /// <summary>Buys as <see cref="Upgrade"/> does; aims at an open gate every time one is up.</summary>
+    /// <summary>Buys as <see cref="Upgrade"/> does; throws only into gates it can still reach, holding its dice
+    /// for the next gate until the launcher is full.</summary>
     Gates,
     /// <summary>Buys as <see cref="Upgrade"/> does; throws anywhere on the enemy's half, gates or not.</summary>
     Random,
@@ -169,7 +170,9 @@ public sealed class AutoplayBot : Behaviour
     {
         var launcher = mode.m_myBattery;
         if (launcher == null || !launcher.isOkShoot || launcher.m_dice.Count == 0 || launcher.EndObj == null) return;
-        var target = PickTarget(mode);
+        var target = PickTarget(mode, out var gate);
+        // The launcher holds two dice: with room for another, the gate hunter waits for a gate.
+        if (gate == null && Policy == BotPolicy.Gates && launcher.m_dice.Count < 2) return;
         var from = launcher.Transform.Position;
         var parent = launcher.EndObj.Transform.Parent;
         // The drag moves the marker in its parent's local x/z, 20 pixels a unit.
@@ -185,20 +188,52 @@ public sealed class AutoplayBot : Behaviour
         _plan.Enqueue(new Step(start + pixels, false, 0.4f));
         Summary.Shots++;
         _dragsThisLevel++;
-        Log.Info($"autoplay: throw {_dragsThisLevel} toward ({target.X:0.0}, {target.Z:0.0})");
+        Log.Info($"autoplay: throw {_dragsThisLevel} toward ({target.X:0.0}, {target.Z:0.0})" + (gate != null ? ", into the " + gate.Owner.Tag + " gate" : ""));
     }
 
-    private static Vector3 PickTarget(GameModeBase mode)
+    private static Vector3 PickTarget(GameModeBase mode, out TrapGate? gate)
     {
-        // A gate if one is up (dice resting in it are doubled, enlarged or armed); else the enemy's half.
-        TrapGate[] gates = Policy == BotPolicy.Random ? [] : SceneObject.FindObjectsOfType<TrapGate>();
-        if (gates.Length > 0 && (Policy == BotPolicy.Gates || Rng.Range(0, 4) != 0))
+        // A gate if one can still be reached (dice resting in it are doubled, enlarged or armed),
+        // aimed at its centre: the throw's own scatter and tumble spread the dice round it.
+        // The random policy ignores gates and throws anywhere on the enemy's half.
+        gate = Policy == BotPolicy.Random ? null : GateInReach(SceneObject.FindObjectsOfType<TrapGate>(), Engine.Runtime.Current.TimeD);
+        if (gate != null)
         {
-            var gate = gates[Rng.Range(0, gates.Length)].Transform.Position;
-            return new Vector3(gate.X + Rng.Range(-0.4f, 0.4f), 0, gate.Z + Rng.Range(-0.4f, 0.4f));
+            var at = gate.Transform.Position;
+            return new Vector3(at.X, 0, at.Z);
         }
         var enemy = mode.npcCastieObj != null ? mode.npcCastieObj.Transform.Position : new Vector3(-2.6f, 0, 14f);
         return new Vector3(Rng.Range(-7f, 2f), 0, Rng.Range(System.Math.Max(4f, enemy.Z - 12f), enemy.Z - 3f));
+    }
+
+    /// <summary>Game seconds from the start of a drag until a thrown die has come to rest and made its soldiers.</summary>
+    public const double ThrowSeconds = 3.5;
+
+    /// <summary>
+    /// The gate a player would throw into now: one on the field that stays open long enough for a
+    /// die thrown now to come to rest in it. Of several, the one closing soonest, so that each is
+    /// used before it goes; ties go by position, so the choice never depends on the list's order.
+    /// </summary>
+    public static TrapGate? GateInReach(IEnumerable<TrapGate> gates, double now)
+    {
+        TrapGate? best = null;
+        foreach (var gate in gates)
+        {
+            if (!Alive(gate) || !gate.Owner.ActiveInHierarchy) continue;
+            if (gate.ClosesAt - now < ThrowSeconds) continue;
+            var p = gate.Transform.Position;
+            if (!FieldPlan.Walkable.Contains(p.X, p.Z)) continue;
+            if (best == null || Sooner(gate, best)) best = gate;
+        }
+        return best;
+    }
+
+    private static bool Sooner(TrapGate a, TrapGate b)
+    {
+        if (a.ClosesAt != b.ClosesAt) return a.ClosesAt < b.ClosesAt;
+        var pa = a.Transform.Position;
+        var pb = b.Transform.Position;
+        return pa.X != pb.X ? pa.X < pb.X : pa.Z < pb.Z;
     }
 
     private int _upgradeTries;

@@ -19,6 +19,24 @@ public sealed class RunSummary
     public int EndGold;
     public int Upgrades;
     public int Errors;
+    /// <summary>Dice (either side's) that made their soldiers inside a gate, by the gate's kind.</summary>
+    public readonly int[] GateDice = new int[Enum.GetValues<TrapType>().Length];
+
+    /// <summary>Counts the gate effects a resolving die took.</summary>
+    public void TookGates(Dice die)
+    {
+        if (die.m_is2X) GateDice[(int)TrapType.x2]++;
+        if (die.m_isBig) GateDice[(int)TrapType.big]++;
+        if (die.m_isKingo) GateDice[(int)TrapType.kingo]++;
+        if (die.m_isIce) GateDice[(int)TrapType.ice]++;
+        if (die.m_isFire) GateDice[(int)TrapType.flame]++;
+        if (die.m_isWind) GateDice[(int)TrapType.wind]++;
+    }
+
+    /// <summary>The gate tally, printed after the summary line.</summary>
+    public string GatesLine() =>
+        $"gates: x2 {GateDice[(int)TrapType.x2]}, big {GateDice[(int)TrapType.big]}, kingo {GateDice[(int)TrapType.kingo]}, " +
+        $"ice {GateDice[(int)TrapType.ice]}, flame {GateDice[(int)TrapType.flame]}, wind {GateDice[(int)TrapType.wind]}";
 
     public override string ToString() =>
         $"summary: levels played {Played}, won {Won}, lost {Lost}, shots {Shots}, upgrades {Upgrades}, " +
@@ -51,7 +69,23 @@ public sealed class RunTracker : Behaviour
         LevelJustEnded = false;
     }
 
-    protected override void Awake() => SceneObject.DontDestroyOnLoad(Owner);
+    protected override void Awake()
+    {
+        SceneObject.DontDestroyOnLoad(Owner);
+        // One tally per process, whichever tracker is up: never counted twice.
+        Dice.Resolved -= OnDieResolved;
+        Dice.Resolved += OnDieResolved;
+    }
+
+    protected override void OnDestroy() => Dice.Resolved -= OnDieResolved;
+
+    private static void OnDieResolved(Dice die)
+    {
+        if (!(die.m_is2X || die.m_isBig || die.m_isKingo || die.m_isIce || die.m_isFire || die.m_isWind)) return;
+        Summary.TookGates(die);
+        Log.Info($"die in gate: {die.Owner.Name} took{(die.m_is2X ? " x2" : "")}{(die.m_isBig ? " big" : "")}{(die.m_isKingo ? " kingo" : "")}" +
+                 $"{(die.m_isIce ? " ice" : "")}{(die.m_isFire ? " flame" : "")}{(die.m_isWind ? " wind" : "")}");
+    }
 
     protected override void Update()
     {

@@ -109,6 +109,9 @@ public class Dice : Behaviour
     /// </summary>
     private bool _kickPending;
 
+    /// <summary>A die made its soldiers (its gate marks still set); the run's tally listens.</summary>
+    public static event Action<Dice>? Resolved;
+
     /// <summary>The die tells its side by the launcher it belongs to.</summary>
     public bool IsEnemyDie => npcBattery != null;
 
@@ -346,19 +349,29 @@ public class Dice : Behaviour
         gate.GetComponent<ITrapGate>()?.EndOverDice(!IsEnemyDie);
     }
 
-    /// <summary>Sets or clears the mark of the gate with <paramref name="tag"/>; false for a tag that is no gate's.</summary>
-    private bool SetMark(string tag, bool value)
+    // How many gate volumes of each kind the die is inside: two gates of one kind can be up at
+    // once and overlap, and leaving one of them must not clear the mark the other still gives.
+    private int _in2X, _inBig, _inKingo, _inWind, _inFire, _inIce;
+
+    /// <summary>Counts the die into or out of a volume of the gate with <paramref name="tag"/> and sets its mark; false for a tag that is no gate's.</summary>
+    private bool SetMark(string tag, bool entering)
     {
         switch (tag)
         {
-            case "big": m_isBig = value; return true;
-            case "X2": m_is2X = value; return true;
-            case "jin": m_isKingo = value; return true;
-            case "wind": m_isWind = value; return true;
-            case "huo": m_isFire = value; return true;
-            case "bing": m_isIce = value; return true;
+            case "big": m_isBig = Count(ref _inBig, entering); return true;
+            case "X2": m_is2X = Count(ref _in2X, entering); return true;
+            case "jin": m_isKingo = Count(ref _inKingo, entering); return true;
+            case "wind": m_isWind = Count(ref _inWind, entering); return true;
+            case "huo": m_isFire = Count(ref _inFire, entering); return true;
+            case "bing": m_isIce = Count(ref _inIce, entering); return true;
             default: return false;
         }
+    }
+
+    private static bool Count(ref int inside, bool entering)
+    {
+        inside = entering ? inside + 1 : System.Math.Max(0, inside - 1);
+        return inside > 0;
     }
 
     protected override void OnDestroy()
@@ -435,6 +448,7 @@ public class Dice : Behaviour
             font.GetComponent<FlyFont>()?.SetNumber("+" + count.ToString(CultureInfo.InvariantCulture) + ".", true);
         }
         if (UnitFactory.isOpenMusie) Globals.Instance.audioManager?.PlayEF("chubing");
+        Resolved?.Invoke(this);
     }
 
     /// <summary>One special shot per soldier, of the gate kind that takes precedence; the x2 burst instead when x2 is the only one.</summary>

@@ -26,6 +26,9 @@ public abstract class TrapGate : Behaviour, Dice.ITrapGate
     public int m_curShow;
     public int m_lastShow;
 
+    /// <summary>Game time at which the spawner takes the gate away (never, for a gate it did not place).</summary>
+    public double ClosesAt = double.PositiveInfinity;
+
     private MeshRenderer? _renderer;
 
     /// <summary>Material names of the neutral, blue and red looks (under "Bundles/Materials/").</summary>
@@ -36,6 +39,9 @@ public abstract class TrapGate : Behaviour, Dice.ITrapGate
     /// <summary>A die closer than this to the gate colours it.</summary>
     public virtual float NearDistance => 2.4f;
 
+    /// <summary>How far below the floor the zone's straight wall reaches, for dice lying on slightly lower ground.</summary>
+    public const float BelowFloor = 0.25f;
+
     protected override void Start()
     {
         m_defult = AssetsHelper.LoadMaterial<Material>(AssetPathUtil.GetMaterialPath(DefaultMaterialName));
@@ -43,6 +49,29 @@ public abstract class TrapGate : Behaviour, Dice.ITrapGate
         m_red = AssetsHelper.LoadMaterial<Material>(AssetPathUtil.GetMaterialPath(RedMaterialName));
         m_diceList ??= new List<Dice>();
         m_collider = GetComponent<CapsuleCollider>();
+        ReachTheFloor();
+    }
+
+    /// <summary>
+    /// The gate hangs above the field, but dice come to rest on the field below it: stretch the
+    /// zone down so its straight wall, at the full ring radius, reaches from just under the floor
+    /// of the area the gate was placed in (its parent; the world's ground without one) up to the
+    /// zone's top. A die lying anywhere inside the ring is then inside the zone.
+    /// </summary>
+    public void ReachTheFloor()
+    {
+        var zone = m_collider;
+        if (zone == null) return;
+        var scale = Transform.LossyScale;
+        float sy = MathF.Abs(scale.Y);
+        if (sy < 1e-6f) return;
+        float gateY = Transform.Position.Y;
+        float floor = Transform.Parent?.Position.Y ?? 0f;
+        float radius = zone.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+        float top = gateY + (zone.Center.Y + zone.Height / 2) * sy;
+        float bottom = MathF.Min(floor - BelowFloor - radius, top - 2 * radius);
+        zone.Height = (top - bottom) / sy;
+        zone.Center = new System.Numerics.Vector3(zone.Center.X, ((top + bottom) / 2 - gateY) / sy, zone.Center.Z);
     }
 
     protected override void Update()

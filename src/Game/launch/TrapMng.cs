@@ -82,6 +82,8 @@ public class TrapMng : Behaviour
         float heightScale = CurTrapObj.FindChild("testTrap")?.Transform.LocalScale.Y ?? 1f;
         gate.Transform.LocalScale = new Vector3(GateWidthScale, heightScale, GateWidthScale);
         gate.Transform.LocalPosition = new Vector3(Rng.Range(m_left, m_rigth), GateHeight, Rng.Range(m_down, m_up));
+        var component = gate.GetComponent<TrapGate>();
+        if (component != null) component.ClosesAt = Engine.Runtime.Current.TimeD + GateSeconds;
         yield return new WaitForSeconds(GateSeconds);
         SceneObject.Destroy(gate);
     }

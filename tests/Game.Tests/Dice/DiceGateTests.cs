@@ -1,168 +1,136 @@
 using System.Numerics;
-using Engine.Physics;
+using DiceSiege.Tests.Launch;
+using DiceSiege.Tests.Mode;
 using Engine.Scene;
 
 namespace DiceSiege.Tests.Dice;
 
-/// <summary>Gate marks on a thrown die and what they add to its resolution.</summary>
+/// <summary>
+/// Gate marks and what they add to a die's resolution, in the running battle: the player's real
+/// throws at gates the level's spawner shows, on each level.
+/// </summary>
 [Collection("game")]
 public sealed class DiceGateTests
 {
-    private static readonly Vector3 Landing = new(0, 0.5f, -4);
+    private const float Ring = GatesTemplates.ZoneRadius * TrapMng.GateWidthScale;
+    /// <summary>How far a lying die's corner can reach past its centre on the field.</summary>
+    private const float HalfDiagonal = 0.71f;
 
-    /// <summary>A gate volume wide enough that a die thrown at <see cref="Landing"/> rests inside it.</summary>
-    private static FakeGate WideGate(string tag)
+    public static TheoryData<TrapType, int> Gates => new()
     {
-        var gate = new SceneObject("gate " + tag) { Tag = tag, Layer = DiceSiege.Dice.TrapLayer };
-        gate.Transform.Position = new Vector3(Landing.X, 1, Landing.Z);
-        var box = gate.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(18, 4, 18);
-        return gate.AddComponent<FakeGate>();
-    }
-
-    /// <summary>Enemy soldiers standing far up the field, enough to take every shot a die can make.</summary>
-    private static List<Role> Enemies(DiceField f, int count)
-    {
-        var list = new List<Role>();
-        for (int i = 0; i < count; i++)
-            list.Add(f.Field.Spawn<SwordsmanRole>(false, new Vector3(-6 + (i % 6) * 2.4f, 0, 12 + (i / 6) * 2)));
-        return list;
-    }
+        { TrapType.x2, 1 }, { TrapType.big, 2 }, { TrapType.kingo, 3 }, { TrapType.ice, 1 }, { TrapType.flame, 2 }, { TrapType.wind, 3 },
+    };
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void An_x2_gate_doubles_the_soldiers_and_bursts_instead_of_flame_shots(int seed)
+    [MemberData(nameof(Gates))]
+    public void Dice_thrown_into_a_gate_take_its_effect_and_the_run_counts_them(TrapType kind, int level)
     {
-        using var f = new DiceField(seed);
-        Enemies(f, 6);
-        WideGate("X2");
-        WideGate("huo");
-        var die = f.Throw(true, Landing);
-
-        var w = f.RunUntilGone(die);
-
-        Assert.Equal(2 * w.LastFace, f.Made(true).Count);
-        Assert.Equal("+" + 2 * w.LastFace + ".", Assert.Single(DiceField.Counters()));
-        var burst = Assert.Single(DiceField.Named("Double_01(Clone)"));
-        Assert.True(Vector3.Distance(w.LastPosition, burst.Transform.Position) < 0.2f);
-        Assert.Empty(SceneObject.FindObjectsOfType<FireButte>());
-        Assert.Empty(DiceField.Named("huoqiou(Clone)"));
-
-        // The burst lasts its 2 seconds, then goes.
-        f.G.RunFor(2.1);
-        Assert.Empty(DiceField.Named("Double_01(Clone)"));
-    }
-
-    [Theory]
-    [InlineData(4)]
-    [InlineData(5)]
-    public void An_x2_and_a_kingo_gate_make_twice_the_soldiers_and_as_many_bullets(int seed)
-    {
-        using var f = new DiceField(seed);
-        var enemies = Enemies(f, 12);
-        WideGate("X2");
-        WideGate("jin");
-        var die = f.Throw(true, Landing);
-
-        var w = f.RunUntilGone(die);
-
-        int n = 2 * w.LastFace;
-        Assert.Equal(n, f.Made(true).Count);
-        var bullets = SceneObject.FindObjectsOfType<Butte>();
-        Assert.Equal(n, bullets.Length);
-        Assert.All(bullets, b => Assert.Equal("mao(Clone)", b.Owner.Name));
-        Assert.Equal(n, bullets.Select(b => b.m_tagetRole).Distinct().Count());
-        Assert.Equal(n, enemies.Count(e => e.Butter != null));
-        Assert.Empty(DiceField.Named("Double_01(Clone)"));
-    }
-
-    [Theory]
-    [InlineData(true, 6)]
-    [InlineData(false, 7)]
-    public void Ice_and_kingo_gates_put_both_shots_on_every_ice_shard(bool blue, int seed)
-    {
-        using var f = new DiceField(seed);
-        var targets = blue
-            ? Enemies(f, 6)
-            : Enumerable.Range(0, 6).Select(i => (Role)f.Field.Spawn<SwordsmanRole>(true, new Vector3(-6 + i * 2.4f, 0, -12))).ToList();
-        var landing = blue ? Landing : new Vector3(0, 0.5f, 4);
-        foreach (var tag in new[] { "bing", "jin" })
+        RunTracker.Reset();
+        using var b = new BattleBoot(new GameData { level = level, currentStageId = level }, new Dictionary<int, string> { [5] = "2.5" });
+        new SceneObject("Run").AddComponent<RunTracker>();
+        // Only the test's gates: the level's own schedule is emptied.
+        b.Mode.Game_leve_Obj!.FindChild("Trap")!.GetComponent<TrapMng>()!.trapDic.Clear();
+        var seen = new List<GateWatch.Resolution>();
+        var shotsSeen = new HashSet<SceneObject>();
+        void Record(DiceSiege.Dice d) => seen.Add(GateWatch.Observe(d, shotsSeen));
+        DiceSiege.Dice.Resolved += Record;
+        try
         {
-            var gate = WideGate(tag);
-            gate.Transform.Position = new Vector3(landing.X, 1, landing.Z);
+            b.Start();
+            // The enemy's first dice bring the targets the shots need.
+            b.RunFor(4);
+            TrapGate? gate = null;
+            for (int throws = 0; throws < 10 && Took(seen, kind, true) < 2 && Globals.Instance.CurGameType == Globals.GameType.GameIng; throws++)
+            {
+                if (gate == null || !SceneObject.Alive(gate.Owner) || gate.ClosesAt - b.G.Rt.TimeD < 4)
+                    gate = GateZoneTests.OpenGate(b, kind, -2.5f, 4f);
+                b.RunUntil(() => b.Player.isOkShoot && b.Player.m_dice.Count > 0 || Globals.Instance.CurGameType != Globals.GameType.GameIng, 5);
+                if (Globals.Instance.CurGameType != Globals.GameType.GameIng) break;
+                var die = b.Player.m_dice[0];
+                var centre = gate.Transform.Position;
+                b.Throw(new Vector3(centre.X, 0, centre.Z));
+                b.RunUntil(() => !SceneObject.Alive(die.Owner) || Globals.Instance.CurGameType != Globals.GameType.GameIng, 6);
+
+                // Whether it lay in the ring decides the mark; a die on the ring's edge may go either way.
+                var r = seen.LastOrDefault(s => s.Die == die);
+                if (r == null) continue;
+                float off = Vector2.Distance(new Vector2(r.At.X, r.At.Z), new Vector2(centre.X, centre.Z));
+                if (off < Ring - HalfDiagonal) Assert.True(r.Marks[(int)kind], $"a die lying {off:0.00} from the {kind} gate's centre took no mark (at {r.At})");
+                if (off > Ring + HalfDiagonal) Assert.False(r.Marks[(int)kind], $"a die lying {off:0.00} from the {kind} gate's centre took its mark");
+            }
         }
-        var die = f.Throw(blue, landing);
-
-        var w = f.RunUntilGone(die);
-
-        var shards = DiceField.Named("bingzhuiBule(Clone)");
-        Assert.Equal(w.LastFace, shards.Count);
-        foreach (var shard in shards)
+        finally
         {
-            var ice = shard.GetComponent<IceButte>()!;
-            var bullet = shard.GetComponent<Butte>()!;
-            Assert.NotNull(ice.m_tagetRole);
-            Assert.NotNull(bullet.m_tagetRole);
-            Assert.Equal(!blue, !ice.IsPlayerRole && !bullet.IsPlayerRole);
-            Assert.True(ice.m_tagetRole!.IsIce);
-            Assert.Contains(ice.m_tagetRole, targets);
+            DiceSiege.Dice.Resolved -= Record;
         }
-        Assert.Equal(w.LastFace, targets.Count(t => t.IsIce));
-        Assert.Equal(w.LastFace, f.Made(blue).Count);
+
+        Assert.True(Took(seen, kind, true) >= 1, $"none of the player's dice came to rest in the {kind} gate");
+        foreach (var r in seen) GateWatch.Effects(r);
+        // The run's tally counts every die that took a gate, of either side.
+        var counted = RunTracker.Summary.GateDice;
+        foreach (TrapType t in Enum.GetValues<TrapType>())
+            Assert.Equal(seen.Count(s => s.Marks[(int)t]), counted[(int)t]);
+        Assert.Contains($" {Name(kind)} {Took(seen, kind, null)}", RunTracker.Summary.GatesLine());
+        Assert.Empty(b.G.Errors);
     }
 
     [Fact]
-    public void A_big_gate_makes_big_soldiers()
+    public void In_autoplayed_levels_a_die_takes_the_gates_it_lies_in_and_makes_what_its_marks_make()
     {
-        using var f = new DiceField(8);
-        WideGate("big");
-        var die = f.Throw(true, Landing, SoldiersEnum.Archer);
-
-        var w = f.RunUntilGone(die);
-        f.G.Frames(1);
-
-        var made = f.Made(true);
-        Assert.Equal(w.LastFace, made.Count);
-        var row = DiceSiege.Tests.Battle.BattleField.Row(2);
-        Assert.All(made, r =>
+        using var g = new GameTestRuntime(seed: 1);
+        var seen = new List<(GateWatch.Resolution r, List<(TrapType kind, float off, double age)> gates)>();
+        var shotsSeen = new HashSet<SceneObject>();
+        // Read only: an exception here would count as the die's own failure to resolve.
+        void Record(DiceSiege.Dice d)
         {
-            Assert.True(r.IsBig);
-            Assert.Equal(new Vector3(1.5f), r.Transform.LocalScale);
-            Assert.Equal(2 * row.Life, r.Life);
-            Assert.Equal(2 * row.Attack, r.Attack);
-        });
-    }
-
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_die_that_leaves_a_gate_before_resting_loses_its_mark_and_tells_the_gate(bool blue)
-    {
-        using var f = new DiceField(2);
-        // The path passes through an x2 gate hanging in the air halfway, then lands well clear of it.
-        var landing = blue ? Landing : new Vector3(0, 0.5f, 4);
-        var gate = new SceneObject("gate X2") { Tag = "X2", Layer = DiceSiege.Dice.TrapLayer };
-        gate.Transform.Position = new Vector3(0, 5, blue ? -9 : 9);
-        var box = gate.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(4, 3, 4);
-        var log = gate.AddComponent<FakeGate>();
-        var die = f.Throw(blue, landing);
-
-        bool wasMarked = false;
-        while (die.Exists && !die._isPen)
-        {
-            wasMarked |= die.m_is2X;
-            f.G.Frames(1);
+            var at = d.Transform.Position;
+            var gates = SceneObject.FindObjectsOfType<TrapGate>().Where(t => SceneObject.Alive(t.Owner))
+                .Select(t => (GatesTemplates.Kinds.First(k => k.Tag == t.Owner.Tag).Type,
+                              Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(t.Transform.Position.X, t.Transform.Position.Z)),
+                              TrapMng.GateSeconds - (t.ClosesAt - g.Rt.TimeD)))
+                .ToList();
+            seen.Add((GateWatch.Observe(d, shotsSeen), gates));
         }
-        var w = f.RunUntilGone(die);
+        DiceSiege.Dice.Resolved += Record;
+        try
+        {
+            g.Boot();
+            RunTracker.Reset();
+            AdNetworkSimulation.AutoClose = true;
+            var keep = new SceneObject("Run");
+            keep.AddComponent<RunTracker>();
+            keep.AddComponent<AutoplayBot>();
+            while (RunTracker.Summary.Played < 40 && g.Rt.UnscaledTimeD < 40 * 300.0) g.Frames(1);
+        }
+        finally
+        {
+            DiceSiege.Dice.Resolved -= Record;
+            AdNetworkSimulation.Restore();
+        }
 
-        Assert.True(wasMarked);
-        Assert.Equal(new[] { blue }, log.Left);
-        Assert.Equal(w.LastFace, f.Made(blue).Count);
-        Assert.Empty(DiceField.Named("Double_01(Clone)"));
+        Assert.Equal(40, RunTracker.Summary.Played);
+        foreach (var (r, gates) in seen)
+        {
+            GateWatch.Effects(r);
+            foreach (TrapType kind in Enum.GetValues<TrapType>())
+            {
+                var ofKind = gates.Where(x => x.kind == kind).ToList();
+                // A gate shown this very step has not been looked into by the physics yet.
+                if (ofKind.Any(x => x.off < Ring - HalfDiagonal && x.age > 0.1))
+                    Assert.True(r.Marks[(int)kind], $"a die lying {ofKind.Min(x => x.off):0.00} from a {kind} gate's centre took no mark");
+                if (ofKind.All(x => x.off > Ring + HalfDiagonal))
+                    Assert.False(r.Marks[(int)kind], $"a die lying clear of every {kind} gate took its mark");
+            }
+        }
+        var counted = RunTracker.Summary.GateDice;
+        foreach (TrapType t in Enum.GetValues<TrapType>())
+            Assert.Equal(seen.Count(s => s.r.Marks[(int)t]), counted[(int)t]);
+        Assert.Contains(seen, s => s.r.Player && s.r.Marks.Any(m => m));
+        Assert.Empty(g.Errors);
     }
+
+    private static int Took(List<GateWatch.Resolution> seen, TrapType kind, bool? player) =>
+        seen.Count(s => s.Marks[(int)kind] && (player == null || s.Player == player));
+
+    private static string Name(TrapType t) => t.ToString();
 }
