@@ -20,7 +20,7 @@ public sealed class CommandLine
         usage: DiceSiege [options]
           --headless            run without a window or sound device
           --seed N              seed the random numbers (reproducible runs)
-          --fixed-dt[=S]        step every frame by S seconds (default 1/60), as fast as possible headless
+          --fixed-dt[=S]        step every frame by S seconds (0.001 to 1, default 1/60), as fast as possible headless
           --seconds S           stop after S seconds
           --frames N            stop after N frames
           --levels N            stop after N finished levels
@@ -53,12 +53,15 @@ public sealed class CommandLine
                 if (i + 1 >= args.Length) throw new UsageException($"{a} needs a value");
                 return args[++i];
             }
+            // A switch written with a value ("--offline=false") would be taken as on: refuse it.
+            if (inline != null && Switches.Contains(a))
+                throw new UsageException($"{a} takes no value; leave out '={inline}'");
             switch (a)
             {
                 case "--headless": c.Host.Headless = true; break;
                 case "--seed": c.Host.Seed = ParseInt(a, Next()); break;
                 case "--fixed-dt":
-                    c.Host.FixedDt = inline != null ? ParsePositive(a, inline) : 1f / 60f;
+                    c.Host.FixedDt = inline != null ? ParseFixedDt(a, inline) : 1f / 60f;
                     break;
                 case "--seconds": c.Host.Seconds = ParsePositive(a, Next()); break;
                 case "--frames": c.Host.Frames = ParseInt(a, Next(), min: 1); break;
@@ -75,12 +78,12 @@ public sealed class CommandLine
                     c.ReportFile = report;
                     break;
                 case "--data-dir":
-                    var dir = Next();
+                    var dir = Text(a, Next());
                     if (string.IsNullOrWhiteSpace(dir)) throw new UsageException("--data-dir needs a folder");
                     c.Host.DataDir = dir;
                     break;
                 case "--size": (c.Host.Width, c.Host.Height) = ParseSize(a, Next()); break;
-                case "--screenshot": c.Host.ScreenshotFile = Next(); break;
+                case "--screenshot": c.Host.ScreenshotFile = Text(a, Next()); break;
                 case "--at":
                     foreach (var part in Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
                         c.Host.ScreenshotTimes.Add(ParsePositive(a, part, allowZero: true));
@@ -100,6 +103,31 @@ public sealed class CommandLine
         if (c.Host.ScreenshotFile != null && c.Host.Headless)
             throw new UsageException("--screenshot needs a window; leave out --headless (use xvfb-run without a display)");
         return c;
+    }
+
+    /// <summary>The flags that take no value.</summary>
+    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal)
+    {
+        "--headless", "--autoplay", "--offline", "--quiet", "--help", "-h",
+    };
+
+    /// <summary>Shortest and longest frame step: below a millisecond a run of game seconds never
+    /// ends, above a second the physics step no longer resembles the game.</summary>
+    public const float MinFixedDt = 0.001f, MaxFixedDt = 1f;
+
+    private static float ParseFixedDt(string flag, string v)
+    {
+        if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= MinFixedDt && f <= MaxFixedDt)
+            return f;
+        throw new UsageException($"{flag} needs a number of seconds from {MinFixedDt.ToString(CultureInfo.InvariantCulture)} to {MaxFixedDt.ToString(CultureInfo.InvariantCulture)}, not '{v}'");
+    }
+
+    // The runtime turns bytes of an argument that are not UTF-8 into U+FFFD, which would name
+    // another file than the one typed: refuse such a path rather than use the wrong one.
+    private static string Text(string flag, string v)
+    {
+        if (v.Contains('\uFFFD')) throw new UsageException($"{flag} holds bytes that are not UTF-8 text; give the path in UTF-8");
+        return v;
     }
 
     private static int ParseInt(string flag, string v, int min = int.MinValue)

@@ -9,9 +9,18 @@ public static class GameHost
 {
     public static int Run(CommandLine cl)
     {
-        if (cl.Host.DataDir != null) DataFolder.Path = cl.Host.DataDir;
-        DataFolder.Ensure();
         Log.ConsoleErrorsOnly = cl.Quiet;
+        try
+        {
+            if (cl.Host.DataDir != null) DataFolder.Path = cl.Host.DataDir;
+            DataFolder.Ensure();
+        }
+        catch (DataFolderException e)
+        {
+            // Nothing can be kept, so nothing is played: one line says which folder and why.
+            Console.Error.WriteLine($"DiceSiege: {e.Message}");
+            return cl.Host.Headless ? 1 : ShowAlone(cl, "The game cannot keep its data", $"DiceSiege: {e.Message}");
+        }
         Log.OpenFile(DataFolder.Combine("log.txt"));
         if (cl.Host.Seed is { } seed) Rng.Reseed(seed);
         Device.ForceOffline = cl.Offline;
@@ -20,18 +29,20 @@ public static class GameHost
         // A table or the settings record that cannot be read ends the run with its text instead
         // of leaving the game waiting; the first failure is the one reported.
         bool failed = false;
-        void Fail(string message)
+        void Fail(string line, string? detail)
         {
             if (failed) return;
             failed = true;
-            Console.Error.WriteLine($"DiceSiege: {message}");
+            Console.Error.WriteLine($"DiceSiege: {line}");
             if (cl.Host.Headless) FrameLoop.RequestStop(1);
-            else FatalMessage.Show(message);
+            else FatalMessage.Show("The game data could not be loaded", line, detail);
         }
-        DiceSiege.ConfigManager.LoadFailed += Fail;
-        DiceSiege.Project.Unavailable += Fail;
+        DiceSiege.ConfigManager.LoadFailed += _ => Fail(DiceSiege.ConfigManager.LoadErrorLine ?? "a table cannot be read", DiceSiege.ConfigManager.LoadErrorBrief);
+        DiceSiege.Project.Unavailable += message => Fail(message, null);
         using var rt = Runtime.Create();
         DiceSiege.GameBoot.Start(rt);
+        // After the scene's drawing, so the notice lies on top.
+        if (!cl.Host.Headless) SaveNotice.Attach(rt);
         DiceSiege.RunTracker.Reset();
         DiceSiege.AutoplayBot.Policy = cl.BotPolicy;
         if (cl.ReportFile != null) DiceSiege.LevelReport.Open(cl.ReportFile, DiceSiege.AutoplayBot.PolicyName(cl.BotPolicy), cl.Host.Seed ?? 0);
@@ -52,5 +63,14 @@ public static class GameHost
         Console.WriteLine(summary.GatesLine());
         Log.CloseFile();
         return code;
+    }
+
+    /// <summary>A window that shows only a message that stops the game, until it is closed.</summary>
+    private static int ShowAlone(CommandLine cl, string title, string line)
+    {
+        using var rt = Runtime.Create();
+        FatalMessage.Show(title, line, null, "Close the window, make the folder usable or name another with --data-dir, and start again.");
+        FrameLoop.Run(rt, cl.Host);
+        return 1;
     }
 }

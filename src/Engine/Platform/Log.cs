@@ -14,7 +14,7 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static readonly List<LogEntry> CaptureList = new();
-    private static StreamWriter? _file;
+    private static LineFile? _file;
     private static string? _filePath;
 
     /// <summary>Console echo; tests and benchmarks turn it off.</summary>
@@ -36,6 +36,10 @@ public static class Log
     public static void Warning(object? message) => Write(LogLevel.Warning, message);
     public static void Error(object? message) => Write(LogLevel.Error, message);
 
+    /// <summary>An error whose full text (a trace, say) goes to the log file and the capture, while
+    /// the console shows <paramref name="consoleText"/> only.</summary>
+    public static void Error(object? message, string consoleText) => Write(LogLevel.Error, message, consoleText);
+
     public static IReadOnlyList<LogEntry> Captured
     {
         get { lock (Gate) return CaptureList.ToArray(); }
@@ -49,14 +53,14 @@ public static class Log
         lock (Gate) { CaptureList.Clear(); ErrorCount = 0; }
     }
 
-    /// <summary>Opens (appends to) a log file; the previous one is closed.</summary>
+    /// <summary>Opens (appends to) a log file, kept to a few MB with one previous file beside it;
+    /// the previous log file is closed.</summary>
     public static void OpenFile(string path)
     {
         lock (Gate)
         {
             _file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+            _file = new LineFile(path);
             _filePath = path;
         }
     }
@@ -66,7 +70,9 @@ public static class Log
         lock (Gate) { _file?.Dispose(); _file = null; _filePath = null; }
     }
 
-    public static void Write(LogLevel level, object? message)
+    public static void Write(LogLevel level, object? message) => Write(level, message, null);
+
+    private static void Write(LogLevel level, object? message, string? consoleText)
     {
         var text = message?.ToString() ?? "null";
         var entry = new LogEntry(level, text);
@@ -76,13 +82,14 @@ public static class Log
             if (Capture) CaptureList.Add(entry);
             if (_file != null)
             {
-                try { _file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Tag(level)} {text}"); }
-                catch (IOException) { /* a full disk must not stop the game */ }
+                // A full disk must not stop the game: the line is lost, never half written.
+                _file.Append($"{DateTime.Now:HH:mm:ss.fff} {Tag(level)} {text}");
             }
             if (ToConsole && (!ConsoleErrorsOnly || level == LogLevel.Error))
             {
                 var w = level == LogLevel.Info ? Console.Out : Console.Error;
-                w.WriteLine(level == LogLevel.Info ? text : $"{Tag(level)} {text}");
+                var shown = consoleText ?? text;
+                w.WriteLine(level == LogLevel.Info ? shown : $"{Tag(level)} {shown}");
             }
         }
         Written?.Invoke(entry);

@@ -33,6 +33,14 @@ public sealed class PreferenceStore
     /// <summary>Where an unreadable file was moved at load, if that happened.</summary>
     public string? SetAsidePath { get; private set; }
 
+    /// <summary>Why the last write failed, in plain words, or null once a write succeeds.</summary>
+    public string? LastWriteError
+    {
+        get { lock (_gate) return _lastWriteError; }
+    }
+
+    private string? _lastWriteError;
+
     /// <summary>True while some change has not reached the file (a failed write).</summary>
     public bool HasUnsavedChanges
     {
@@ -142,11 +150,14 @@ public sealed class PreferenceStore
             BeforeReplace?.Invoke(tmp);
             File.Move(tmp, FilePath, overwrite: true);
             _dirty = false;
+            _lastWriteError = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The old file is untouched; the values stay in memory and the next write retries.
+            _lastWriteError = DataFolder.Reason(e);
             Log.Error($"preferences not saved to {FilePath}: {e.Message}");
+            TryDelete(tmp);
         }
     }
 
@@ -172,11 +183,15 @@ public sealed class PreferenceStore
 
     private void Load()
     {
+        // Left by a write that was cut short; the file itself is whole (the rename never happened).
+        if (File.Exists(FilePath + ".tmp") && TryDelete(FilePath + ".tmp"))
+            Log.Info($"removed {FilePath}.tmp left by an interrupted save");
         if (!File.Exists(FilePath)) return;
         try
         {
             var bytes = File.ReadAllBytes(FilePath);
-            Parse(bytes, _values);
+            foreach (var (key, why) in Parse(bytes, _values))
+                Log.Error($"preference \"{key}\" in {FilePath} dropped: {why}; the other keys are kept");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
@@ -185,11 +200,19 @@ public sealed class PreferenceStore
         }
     }
 
-    private static void Parse(byte[] bytes, Dictionary<string, object> into)
+    private static bool TryDelete(string path)
+    {
+        try { File.Delete(path); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Reads the file's keys into <paramref name="into"/>; returns the keys whose values could
+    /// not be taken (each is left out alone). A file that is not a store at all throws.</summary>
+    private static List<(string key, string why)> Parse(byte[] bytes, Dictionary<string, object> into)
     {
         try
         {
-            ParseDocument(bytes, into);
+            return ParseDocument(bytes, into);
         }
         catch (InvalidOperationException e)
         {
@@ -199,9 +222,13 @@ public sealed class PreferenceStore
         }
     }
 
-    private static void ParseDocument(byte[] bytes, Dictionary<string, object> into)
+    private static List<(string key, string why)> ParseDocument(byte[] bytes, Dictionary<string, object> into)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        // Editors on some systems start a UTF-8 file with a byte-order mark; it is not content.
+        ReadOnlyMemory<byte> text = bytes;
+        if (bytes.AsSpan().StartsWith(new byte[] { 0xEF, 0xBB, 0xBF })) text = text[3..];
+        var dropped = new List<(string, string)>();
+        using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level is not an object");
         if (root.TryGetProperty("ints", out var ints))
@@ -209,9 +236,10 @@ public sealed class PreferenceStore
             if (ints.ValueKind != JsonValueKind.Object) throw new InvalidDataException("\"ints\" is not an object");
             foreach (var p in ints.EnumerateObject())
             {
+                // One bad value costs its own key, never the player's record beside it.
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var i))
-                    throw new InvalidDataException($"\"{p.Name}\" is not an int");
-                into[p.Name] = i;
+                    dropped.Add((p.Name, $"{Shorten(p.Value.GetRawText())} is not a whole number from {int.MinValue} to {int.MaxValue}"));
+                else into[p.Name] = i;
             }
         }
         if (root.TryGetProperty("strings", out var strings))
@@ -219,11 +247,14 @@ public sealed class PreferenceStore
             if (strings.ValueKind != JsonValueKind.Object) throw new InvalidDataException("\"strings\" is not an object");
             foreach (var p in strings.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.String) throw new InvalidDataException($"\"{p.Name}\" is not a string");
-                into[p.Name] = p.Value.GetString()!;
+                if (p.Value.ValueKind != JsonValueKind.String) dropped.Add((p.Name, $"{Shorten(p.Value.GetRawText())} is not a text"));
+                else into[p.Name] = p.Value.GetString()!;
             }
         }
+        return dropped;
     }
+
+    private static string Shorten(string raw) => raw.Length <= 60 ? raw : raw[..60] + "…";
 
     /// <summary>Moves an unreadable file out of the way so nothing overwrites it; it is never deleted.</summary>
     private void SetAside(string reason)
@@ -241,6 +272,7 @@ public sealed class PreferenceStore
             catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
             {
                 _writesDisabled = true;
+                _lastWriteError = "the preference file could not be read nor moved aside, so it is left as it is";
                 Log.Error($"preference file {FilePath} could not be read ({reason}) nor kept aside ({e2.Message}); " +
                           "starting with empty preferences that will not be written, so the file stays as it is");
                 return;

@@ -15,7 +15,7 @@ public class ConfigManager : ManagerBase
 
     static ConfigManager()
     {
-        GameState.OnReset(() => LoadError = null);
+        GameState.OnReset(() => LoadError = LoadErrorLine = LoadErrorBrief = null);
     }
 
     public ConfigManager()
@@ -26,6 +26,13 @@ public class ConfigManager : ManagerBase
     /// <summary>Why the last load failed, or null. The tables are absent after a failure, so the
     /// host reports this text (and a headless run ends) instead of waiting for them.</summary>
     public static string? LoadError { get; private set; }
+
+    /// <summary>The last failure in one plain English line naming the file (and the row and column
+    /// where a check found it), or null.</summary>
+    public static string? LoadErrorLine { get; private set; }
+
+    /// <summary>The last failure's text without its trace, for the console and the window, or null.</summary>
+    public static string? LoadErrorBrief { get; private set; }
 
     /// <summary>Raised with the error text when a load fails. It outlives game resets, so a host
     /// may subscribe once.</summary>
@@ -64,33 +71,64 @@ public class ConfigManager : ManagerBase
     private IEnumerator _LoadConfig()
     {
         Log.Info("开始加载配置文件");
-        LoadError = null;
+        LoadError = LoadErrorLine = LoadErrorBrief = null;
         var names = Enum.GetNames<ConfigTypeEnum>();
         var map = new Dictionary<ConfigTypeEnum, Dictionary<int, ConfigDataBase>>(names.Length);
+        var files = new Dictionary<ConfigTypeEnum, string>(names.Length);
         foreach (var name in names)
         {
             yield return null;
+            var file = AppConst.ConfigPath + name;
             try
             {
                 object? source;
                 var devicePath = DeviceFile(name);
-                if (devicePath != null) source = GetConfig(name, devicePath);
+                if (devicePath != null)
+                {
+                    file = devicePath;
+                    source = GetConfig(name, devicePath);
+                }
                 else source = GetConfig(name);
                 var kind = Enum.Parse<ConfigTypeEnum>(name);
+                files[kind] = file;
                 var rowClass = typeof(ConfigDataBase).Assembly.GetType(typeof(ConfigDataBase).Namespace + "." + name + "Config", throwOnError: true)!;
                 map.Add(kind, ConfigMng.Parse(source, rowClass));
             }
             catch (Exception e)
             {
-                var message = string.Format("加载[{0}]出错,请检查对应的配置文件 {1}", name, e);
-                LoadError = message;
-                LoadFailed?.Invoke(message);
-                throw new ConfigLoadException(message);
+                Fail(name, $"{file}: the file cannot be read as a table: {e.Message}", e);
+                yield break;
             }
+        }
+        // A table that reads but cannot be played fails here, once, not in every frame of the battle.
+        try
+        {
+            TableCheck.Check(map, kind => files[kind]);
+        }
+        catch (TableCheckException e)
+        {
+            Fail(e.Table.ToString(), e.Line, e);
+            yield break;
         }
         Log.Info("配置文件加载完毕");
         ConfigMng.m_configs = map;
+        // The player record was read before the tables; now it can be held to them.
+        User.Instance.RepairForTables();
         LoadFinished?.Invoke();
+    }
+
+    // Stops the load with the table's error: the whole text with its trace goes to the error log,
+    // the console gets it without the trace, and the host hears of it.
+    private static void Fail(string name, string line, Exception e)
+    {
+        var message = string.Format("加载[{0}]出错,请检查对应的配置文件 {1}", name, e);
+        LoadError = message;
+        LoadErrorLine = line;
+        // A check's own English line is not repeated after the game's text; a reader's cause is.
+        var cause = e is TableCheckException { InnerException: null } ? "" : e.Message;
+        LoadErrorBrief = string.Format("加载[{0}]出错,请检查对应的配置文件 {1}", name, cause).TrimEnd();
+        Log.Error(message, LoadErrorBrief);
+        LoadFailed?.Invoke(message);
     }
 
     /// <summary>"ConfigJson/" + name inside the data folder (the downloads of the game), never the

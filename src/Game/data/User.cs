@@ -11,6 +11,8 @@ public class User : MonoSingleton<User>
     public const string UnreadableSuffix = "_UNREADABLE_";
 
     private GameData _data = new();
+    // The stored text the record was read from, kept aside if the record needs repairing.
+    private string? _loadedText;
 
     public GameData Data => _data;
 
@@ -33,6 +35,8 @@ public class User : MonoSingleton<User>
         try
         {
             _data = GameData.FromJson(text);
+            _loadedText = text;
+            if (ConfigManager.IsLoaded) RepairForTables();
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
@@ -41,7 +45,21 @@ public class User : MonoSingleton<User>
             if (isNew) Log.Error($"存档无法读取({e.Message}),原内容已保存在 {kept},改用新存档");
             else Log.Warning($"存档仍无法读取,原内容已在 {kept},改用新存档");
             _data = new GameData();
+            _loadedText = null;
         }
+    }
+
+    /// <summary>Once the tables are in: a record that reads but cannot be played (a stage row the
+    /// table lacks, levels beyond the tables' top, negative gold) is brought to the nearest playable
+    /// values and saved; the text it came from is kept under a key of its own, as an unreadable one is.</summary>
+    public void RepairForTables()
+    {
+        var changes = PlayerRecordRepair.Repair(_data);
+        if (changes.Count == 0) return;
+        var (kept, _) = _loadedText != null ? KeepUnreadable(_key, _loadedText) : ("", false);
+        Log.Warning($"player record repaired to what the tables allow ({string.Join(", ", changes)}); the stored text is kept under {kept}");
+        _loadedText = _data.ToJson();
+        save();
     }
 
     /// <summary>Stores the record and puts it on disk at once.</summary>

@@ -320,8 +320,10 @@ public class GameView : Behaviour, UIInterface
 
     public void UpdateCoin(int value)
     {
-        gold += value;
-        LevelReport.Gold(value);
+        // Saturates: a purse near the int limit plus a reward must not wrap to a debt.
+        int before = gold;
+        gold = PlayerRecordRepair.AddGold(gold, value);
+        LevelReport.Gold(gold - before);
         ShowGold();
     }
 

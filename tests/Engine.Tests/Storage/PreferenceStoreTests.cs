@@ -80,8 +80,8 @@ public sealed class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("{\"ints\":{\"a\":1},")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"ints\":{\"a\":\"not a number\"}}")]
-    [InlineData("{\"strings\":{\"a\":5}}")]
+    [InlineData("{\"ints\":[1,2]}")]
+    [InlineData("{\"strings\":\"save\"}")]
     [InlineData("\u0000\u0001garbage")]
     public void An_unreadable_file_is_kept_aside_reported_and_the_store_starts_empty(string content)
     {
@@ -100,6 +100,55 @@ public sealed class PreferenceStoreTests : IDisposable
         s.SetInt("fresh", 1);
         Assert.Equal(content, File.ReadAllText(s.SetAsidePath!));
         Assert.Equal(1, PreferenceStore.Open(_dir).GetInt("fresh"));
+    }
+
+    [Theory]
+    [InlineData("ints", "\"not a number\"")]
+    [InlineData("ints", "1e20")]
+    [InlineData("ints", "2147483648")]
+    [InlineData("ints", "1.5")]
+    [InlineData("strings", "5")]
+    [InlineData("strings", "null")]
+    public void A_bad_value_loses_only_its_own_key(string section, string bad)
+    {
+        Directory.CreateDirectory(_dir);
+        var other = section == "ints" ? "strings" : "ints";
+        var good = section == "ints" ? "7" : "\"kept\"";
+        var otherValue = other == "ints" ? "3" : "\"also\"";
+        File.WriteAllText(FilePath, "{\"version\":1,\"" + section + "\":{\"bad\":" + bad + ",\"good\":" + good + "},\"" + other + "\":{\"other\":" + otherValue + "}}");
+
+        var s = PreferenceStore.Open(_dir);
+
+        Assert.Null(s.SetAsidePath);
+        Assert.False(s.HasKey("bad"));
+        Assert.True(s.HasKey("good") && s.HasKey("other"));
+        Assert.Contains(Log.CapturedErrors, e => e.Contains("\"bad\"") && e.Contains("dropped"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_read_past()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllBytes(FilePath, new byte[] { 0xEF, 0xBB, 0xBF }.Concat(System.Text.Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"n\":4},\"strings\":{\"save\":\"勇士\"}}")).ToArray());
+
+        var s = PreferenceStore.Open(_dir);
+
+        Assert.Null(s.SetAsidePath);
+        Assert.Equal(4, s.GetInt("n"));
+        Assert.Equal("勇士", s.GetString("save"));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_an_interrupted_save_is_removed_at_open()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, "{\"ints\":{\"n\":1}}");
+        File.WriteAllText(FilePath + ".tmp", "{\"ints\":{\"n\":");
+
+        var s = PreferenceStore.Open(_dir);
+
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Equal(1, s.GetInt("n"));
     }
 
     [Fact]

@@ -14,6 +14,15 @@ public sealed class ConfigLoaderTests
         File.WriteAllText(Path.Combine(dir, fileName), text);
     }
 
+    /// <summary>A built-in table with one value changed: a device table must be whole to be played.</summary>
+    private static string BuiltInWith(string table, int id, string column, int value, bool onlyThatRow = false)
+    {
+        var rows = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Engine.Resources.AssetStore.ContentRoot, "ConfigJson", table + ".json")))!.AsArray();
+        var row = rows.First(r => (int)r!["id"]! == id)!;
+        row[column] = value;
+        return onlyThatRow ? new System.Text.Json.Nodes.JsonArray(row.DeepClone()).ToJsonString() : rows.ToJsonString();
+    }
+
     [Fact]
     public void Start_up_loads_the_built_in_tables_one_a_frame()
     {
@@ -53,7 +62,7 @@ public sealed class ConfigLoaderTests
     public void A_table_in_the_data_folder_takes_precedence()
     {
         using var g = new GameTestRuntime();
-        WriteDeviceTable(g, "Stage", """[{"id":1,"gold":777,"soldiersValue":[1,1,1],"levelNumber":2}]""");
+        WriteDeviceTable(g, "Stage", BuiltInWith("Stage", 1, "gold", 777, onlyThatRow: true));
         g.Boot();
         g.RunFor(1.5);
 
@@ -68,7 +77,7 @@ public sealed class ConfigLoaderTests
     public void A_table_file_saved_with_its_extension_is_taken_too()
     {
         using var g = new GameTestRuntime();
-        WriteDeviceTable(g, "Soldiers.json", """[{"id":100,"life":5}]""");
+        WriteDeviceTable(g, "Soldiers.json", BuiltInWith("Soldiers", 100, "life", 5));
         g.Boot();
         g.RunFor(1.5);
         Assert.Contains("加载下载目录的Soldiers", g.Lines);

@@ -39,7 +39,7 @@ public static class ChildProcess
         }
     }
 
-    public static Process Start(string dll, IEnumerable<string> args, string workingDirectory)
+    public static Process Start(string dll, IEnumerable<string> args, string workingDirectory, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var info = new ProcessStartInfo(Host)
         {
@@ -52,13 +52,17 @@ public static class ChildProcess
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        // A null value takes the variable away (a user without a home, say).
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
+            if (v == null) info.Environment.Remove(k); else info.Environment[k] = v;
         return Process.Start(info) ?? throw new InvalidOperationException("could not start " + dll);
     }
 
     /// <summary>Runs to the end; a run that outlives <paramref name="limit"/> is killed and fails the test.</summary>
-    public static Result Run(string dll, IEnumerable<string> args, string workingDirectory, TimeSpan limit)
+    public static Result Run(string dll, IEnumerable<string> args, string workingDirectory, TimeSpan limit,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
-        using var p = Start(dll, args, workingDirectory);
+        using var p = Start(dll, args, workingDirectory, environment);
         p.StandardInput.Close();
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

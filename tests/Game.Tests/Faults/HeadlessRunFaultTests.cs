@@ -78,6 +78,29 @@ public sealed class HeadlessRunFaultTests : IDisposable
         Assert.Equal(new[] { PreferenceStore.FileName }, Directory.EnumerateFiles(_dir).Select(Path.GetFileName).Where(f => f!.StartsWith(PreferenceStore.FileName)));
     }
 
+    [Theory]
+    [InlineData("Soldiers", "\"speed\": 2.0", "\"speed\": 2", "row 1, column \"speed\"", "speed字段错误")]
+    [InlineData("Soldiers", "\"life\": 40", "\"life\": 1000000000", "row 100, column \"life\"", null)]
+    [InlineData("Constant", "\"value\": \"6\"", "\"value\": \"1000000\"", "row 1, column \"value\"", null)]
+    public void A_table_that_reads_but_cannot_be_played_ends_the_run_with_a_plain_line_and_no_trace(
+        string table, string from, string to, string where, string? gameText)
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "ConfigJson"));
+        var text = File.ReadAllText(Content($"ConfigJson/{table}.json"));
+        Assert.Contains(from, text);
+        File.WriteAllText(Path.Combine(_dir, "ConfigJson", table), text.Replace(from, to));
+
+        var run = ChildProcess.Run(ChildProcess.GameDll, new[] { "--headless", "--fixed-dt", "--autoplay", "--levels", "1", "--data-dir", _dir }, _dir, RunLimit);
+
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.Contains($"DiceSiege: {Path.Combine(_dir, "ConfigJson", table)}, {where}", run.Stderr);
+        Assert.Contains($"加载[{table}]出错,请检查对应的配置文件", run.Stderr);
+        if (gameText != null) Assert.Contains(gameText, run.Stderr);
+        // The trace is for the log, not the player's console.
+        Assert.DoesNotContain("   at ", run.Stderr);
+        Assert.Contains("   at ", File.ReadAllText(Path.Combine(_dir, "log.txt")));
+    }
+
     [Fact]
     public void A_garbage_preference_file_is_kept_aside_and_the_game_starts()
     {

@@ -24,6 +24,7 @@ public static class AnalyticsSdk
     private static bool _impressionsHooked;
     private static bool _fileWarned;
     private static string? _filePath;
+    private static LineFile? _file;
 
     private static readonly JsonSerializerOptions Json = new()
     {
@@ -42,7 +43,7 @@ public static class AnalyticsSdk
     /// <summary>True when the SDK found its game key and secret key.</summary>
     public static bool HasKeys { get { lock (Gate) return _hasKeys; } }
 
-    /// <summary>How many recorded events stay in memory (the file keeps them all).</summary>
+    /// <summary>How many recorded events stay in memory (the file keeps the latest few MB).</summary>
     public const int MemoryLimit = 256;
 
     /// <summary>The latest recorded events (at most <see cref="MemoryLimit"/>), oldest first.</summary>
@@ -61,6 +62,7 @@ public static class AnalyticsSdk
             _initialized = true;
             _hasKeys = setting is { } s && !string.IsNullOrEmpty(s.AnalyticsGameKey) && !string.IsNullOrEmpty(s.AnalyticsSecretKey);
             _filePath = DataFolder.Combine(FileName);
+            _file = new LineFile(_filePath);
             foreach (var e in Waiting) Store(e);
             Waiting.Clear();
         }
@@ -112,24 +114,17 @@ public static class AnalyticsSdk
         }
     }
 
-    // Under Gate. The file is opened per line so no handle outlives a write.
+    // Under Gate.
     private static void Store(AnalyticsEvent e)
     {
         // Bounded, so a long session does not grow it without end; the oldest half goes.
         if (Recorded.Count >= MemoryLimit) Recorded.RemoveRange(0, MemoryLimit / 2);
         Recorded.Add(e);
-        if (_filePath == null) return;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(_filePath)!);
-            File.AppendAllText(_filePath, ToJsonLine(e) + "\n", new UTF8Encoding(false));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            if (_fileWarned) return;
-            _fileWarned = true;
-            Log.Warning($"analytics: events cannot be written to {_filePath}: {ex.Message}");
-        }
+        // Capped and rotated like the log, so the events never take the space the save needs.
+        if (_file == null || _file.Append(ToJsonLine(e))) return;
+        if (_fileWarned) return;
+        _fileWarned = true;
+        Log.Warning($"analytics: events cannot be written to {_filePath}: {_file.LastError}");
     }
 
     private static void Reset()
@@ -141,6 +136,8 @@ public static class AnalyticsSdk
             Waiting.Clear();
             _initialized = _hasKeys = _impressionsHooked = _fileWarned = false;
             _filePath = null;
+            _file?.Dispose();
+            _file = null;
         }
     }
 }

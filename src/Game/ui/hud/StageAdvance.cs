@@ -8,8 +8,13 @@ public static class StageAdvance
 {
     public static (int stageId, int currentStageId) Next(int stageId, int currentStageId, int rowCount)
     {
-        stageId += 1;
+        // The level number stops at the highest one a record may hold instead of wrapping negative.
+        if (stageId < PlayerRecordRepair.MaxLevel) stageId += 1;
         currentStageId = stageId < rowCount ? currentStageId + 1 : 1;
         return (stageId, currentStageId);
     }
+
+    /// <summary>The stage row that level <paramref name="level"/> plays when moving on from level 1
+    /// one level at a time.</summary>
+    public static int StageOfLevel(int level, int rowCount) => level >= 1 && level < rowCount ? level : 1;
 }
