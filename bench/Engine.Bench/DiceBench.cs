@@ -12,7 +12,7 @@ namespace Engine.Bench;
 /// <summary>
 /// Dice and shots: what the dice's own physics step costs and allocates with many dice flying and
 /// tumbling, what a homing shot's frame step and a target search over a full side cost, and how
-/// thrown dice land (faces and time to rest) over many seeded throws.
+/// the dice fall (faces and time to soldiers) over a thousand throws of the autoplayed game.
 /// </summary>
 public sealed class DiceBench : IBenchmark
 {
@@ -24,7 +24,7 @@ public sealed class DiceBench : IBenchmark
     {
         foreach (var line in StepCost()) yield return line;
         foreach (var line in ShotCost()) yield return line;
-        foreach (var line in Landings(200)) yield return line;
+        foreach (var line in Landings(1000)) yield return line;
     }
 
     // 100 dice in the air and 100 tumbling on the ground: the dice's FixedUpdate alone, called as the engine calls it.
@@ -103,38 +103,14 @@ public sealed class DiceBench : IBenchmark
         }
     }
 
-    // Seeded throws of the player's die from its launcher onto the field, ending where the game's curves end.
-    private static IEnumerable<string> Landings(int throws)
+    // The real game autoplayed headless from its first level: every die of either side that makes
+    // soldiers on the real levels counts, until enough have been read.
+    private static IEnumerable<string> Landings(int dice)
     {
-        var faces = new int[7];
-        int timeouts = 0;
-        double total = 0;
-        for (int seed = 1; seed <= throws; seed++)
-        {
-            var rt = Setup(seed);
-            try
-            {
-                var die = Die(new Vector3(0, 3, -14));
-                rt.Tick(Dt);
-                // The launchers' curves end at the aim marker, 1.7 above the ground.
-                var target = new Vector3((seed % 9) - 4, 1.7f, -6 + seed % 6);
-                var mid = new Vector3(target.X / 2, 8, (target.Z - 14) / 2);
-                die.WuXianFly(BezierUtils.GetBeizerList(die.Transform.Position, mid, target, 50));
-                double start = rt.TimeD;
-                while (die.Exists && rt.TimeD - start < 6) rt.Tick(Dt);
-                total += rt.TimeD - start;
-                if (die.flyTime > Dice.MaxFlySeconds) timeouts++;
-                int made = RoleInfo.Instance.TeamCountDic[true].Count;
-                if (made is >= 0 and <= 6) faces[made]++;
-            }
-            finally
-            {
-                rt.Dispose();
-                GameState.ResetAll();
-            }
-        }
-        yield return $"{throws} throws: faces 1-6 came up {string.Join(" / ", faces.Skip(1))} times ({faces[0]} made nothing); " +
-                     $"{total / throws:F2} s from launch to soldiers on average; {timeouts} resolved by the 4 s time-out";
+        using var rig = new GameBenchRig(seed: 1);
+        var s = RunTracker.Summary;
+        while (s.DiceRead < dice && rig.Rt.UnscaledTimeD < dice * 30.0) rig.Frame();
+        yield return $"{s.Played} levels autoplayed (level {s.StartLevel} -> {User.Instance.Data.level}), {s.Shots} player throws; " + s.DiceLine();
     }
 
     private static Runtime Setup(int seed)

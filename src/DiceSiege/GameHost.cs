@@ -55,12 +55,19 @@ public static class GameHost
         {
             // No one watches the ads in a bot's run: they close when they may.
             DiceSiege.AdNetworkSimulation.AutoClose = cl.Host.Headless;
+            // A bot that cannot start a level ends the run as a failure instead of waiting for ever.
+            DiceSiege.AutoplayBot.GaveUp += reason =>
+            {
+                Console.Error.WriteLine($"DiceSiege: autoplay cannot play: {reason}");
+                FrameLoop.RequestStop(1);
+            };
             keep.AddComponent<DiceSiege.AutoplayBot>();
         }
         int code = FrameLoop.Run(rt, cl.Host);
         var summary = DiceSiege.RunTracker.Close(clock.Elapsed.TotalSeconds);
         Console.WriteLine(summary.ToString());
         Console.WriteLine(summary.GatesLine());
+        Console.WriteLine(summary.DiceLine());
         Log.CloseFile();
         return code;
     }

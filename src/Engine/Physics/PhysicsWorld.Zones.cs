@@ -153,6 +153,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Writes the slots of what the zone overlaps to the next record from <paramref name="at"/> on; returns where they end.</summary>
     private int QueryTree(RigidBodyShape shape, JVector position, JQuaternion orientation, RigidBody? own, int layer, int at)
     {
+        int start = at;
         shape.CalculateBoundingBox(orientation, position, out var bounds);
         _candidates.Clear();
         _world.DynamicTree.Query(_candidates, bounds);
@@ -172,6 +173,9 @@ public sealed partial class PhysicsWorld
             _insideNext[at++] = other.Collider._slot;
         }
         _candidates.Clear();
+        // The tree hands out what it holds in an order of its own; in slot order the enter and exit
+        // reports come the same way in every run.
+        Array.Sort(_insideNext, start, at - start);
         return at;
     }
 

@@ -36,6 +36,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Component> _receivers = new();
     private readonly Action<Arbiter> _onBegin;
     private readonly Action<Arbiter> _onEnd;
+    private readonly List<StepContact> _stepContacts = new();
+    private bool _stepping;
     private List<PhysicsEvent> _events = new();
     private List<PhysicsEvent> _delivering = new();
     private bool _shutdown;
@@ -100,7 +102,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
         SyncColliders();
         Flush();
         SyncBodiesBeforeStep(dt);
-        _world.Step(dt, multiThread: false);
+        _stepping = true;
+        try { _world.Step(dt, multiThread: false); }
+        finally { _stepping = false; }
+        ApplyStepContacts();
         SyncBodiesAfterStep();
         UpdateZones();
         Deliver();
@@ -142,6 +147,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _pairs.Clear();
         _events.Clear();
         _delivering.Clear();
+        _stepContacts.Clear();
         ReleaseZones();
         _world.Dispose();
     }
@@ -422,6 +428,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
         body.EnableCcd = rb.ContinuousCollision;
+        body.Friction = rb.Friction;
+        body.Restitution = rb.Restitution;
         body.SetMassInertia(rb.Mass);
         var (velocity, angular) = rb.TakeStartVelocities();
         if (!rb.IsKinematic)
@@ -639,32 +647,72 @@ public sealed partial class PhysicsWorld : IEngineSystem
         body.EndCollide -= _onEnd;
     }
 
-    // Runs inside Step: copy what is needed, the arbiter is reused afterwards.
+    /// <summary>A contact that began or ended during the step, copied out of Jitter's callback.</summary>
+    private readonly record struct StepContact(ArbiterKey Key, bool Begin, int Order, ColliderShape? S1, ColliderShape? S2,
+        Vector3 Point, Vector3 Normal, Vector3 Relative);
+
+    // Runs inside Step: copy what is needed, the arbiter is reused afterwards. Jitter reports new
+    // and ended contacts in an order that differs from process to process, so they are kept and
+    // applied after the step in the order of their shape ids (see ApplyStepContacts).
     private void OnBeginCollide(Arbiter arbiter)
     {
         var handle = arbiter.Handle;
         ref var data = ref handle.Data;
         var key = data.Key;
-        if (_pairs.ContainsKey(key)) return; // raised once for each of the two bodies
+        if (_pairs.ContainsKey(key)) return;
         if (!_shapes.TryGetValue(key.Key1, out var s1) || !_shapes.TryGetValue(key.Key2, out var s2)) return;
-        var pair = new ContactPair(key, s1.Collider, s2.Collider);
-        _pairs.Add(key, pair);
-        (s1.Collider._pairs ??= new List<ContactPair>()).Add(pair);
-        (s2.Collider._pairs ??= new List<ContactPair>()).Add(pair);
-
         var body1 = arbiter.Body1;
         FirstContact(ref data, out var offset, out var normal);
         Vector3 point = (Vector3)body1.Position + offset;
         // Jitter's normal points from body 1 into body 2; ours points toward collider A.
         if (ReferenceEquals(s1.RigidBody, body1)) normal = -normal;
         var relative = (Vector3)s1.RigidBody!.Velocity - (Vector3)s2.RigidBody!.Velocity;
-        Queue(PhysicsEventKind.CollisionEnter, s1.Collider, s2.Collider, point, normal, relative);
+        var contact = new StepContact(key, true, _stepContacts.Count, s1, s2, point, normal, relative);
+        if (_stepping) _stepContacts.Add(contact);
+        else BeginPair(contact);
     }
 
     private void OnEndCollide(Arbiter arbiter)
     {
         var key = arbiter.Handle.Data.Key;
-        if (_pairs.TryGetValue(key, out var pair)) EndPair(pair, removeArbiter: false);
+        if (_stepping) _stepContacts.Add(new StepContact(key, false, _stepContacts.Count, null, null, default, default, default));
+        else if (_pairs.TryGetValue(key, out var pair)) EndPair(pair, removeArbiter: false);
+    }
+
+    /// <summary>
+    /// The step's contact changes in a repeatable order: by the pair's shape ids, and for one pair in
+    /// the order Jitter reported them. Who is hit first decides, for example, which of two soldiers
+    /// crushed by one die leaves the crowd first, and with it the order agents are moved in.
+    /// </summary>
+    private void ApplyStepContacts()
+    {
+        if (_stepContacts.Count == 0) return;
+        _stepContacts.Sort(static (a, b) =>
+        {
+            int c = a.Key.Key1.CompareTo(b.Key.Key1);
+            if (c == 0) c = a.Key.Key2.CompareTo(b.Key.Key2);
+            return c != 0 ? c : a.Order.CompareTo(b.Order);
+        });
+        for (int i = 0; i < _stepContacts.Count; i++)
+        {
+            var contact = _stepContacts[i];
+            if (contact.Begin) BeginPair(contact);
+            else if (_pairs.TryGetValue(contact.Key, out var pair)) EndPair(pair, removeArbiter: false);
+        }
+        _stepContacts.Clear();
+    }
+
+    private void BeginPair(in StepContact contact)
+    {
+        // Jitter raises a new contact once for each of the two bodies.
+        if (_pairs.ContainsKey(contact.Key)) return;
+        var s1 = contact.S1!;
+        var s2 = contact.S2!;
+        var pair = new ContactPair(contact.Key, s1.Collider, s2.Collider);
+        _pairs.Add(contact.Key, pair);
+        (s1.Collider._pairs ??= new List<ContactPair>()).Add(pair);
+        (s2.Collider._pairs ??= new List<ContactPair>()).Add(pair);
+        Queue(PhysicsEventKind.CollisionEnter, s1.Collider, s2.Collider, contact.Point, contact.Normal, contact.Relative);
     }
 
     private static void FirstContact(ref ContactData data, out Vector3 offset, out Vector3 normal)

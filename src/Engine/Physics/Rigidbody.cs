@@ -15,6 +15,8 @@ public sealed class Rigidbody : Component
     /// <summary>Jitter's own defaults at 50 steps a second: a little air that lets free bodies settle.</summary>
     public const float DefaultDrag = 0.1f;
     public const float DefaultAngularDrag = 0.25f;
+    /// <summary>Jitter's default friction; a contact takes the larger bounce and grip of its two sides.</summary>
+    public const float DefaultFriction = 0.2f;
 
     private bool _isKinematic;
     private bool _useGravity = true;
@@ -22,6 +24,8 @@ public sealed class Rigidbody : Component
     private bool _continuous;
     private float _drag = DefaultDrag;
     private float _angularDrag = DefaultAngularDrag;
+    private float _friction = DefaultFriction;
+    private float _restitution;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -121,6 +125,30 @@ public sealed class Rigidbody : Component
             if (!(value >= 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), "drag must be zero or more");
             _angularDrag = value;
             _dampingStep = -1f;
+        }
+    }
+
+    /// <summary>Coefficient of friction against what the body touches (0 slides freely).</summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            if (!(value >= 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), "friction must be zero or more");
+            _friction = value;
+            if (_body != null) _body.Friction = value;
+        }
+    }
+
+    /// <summary>Bounciness, from 0 (a contact stops the body) to 1 (it leaves as fast as it came).</summary>
+    public float Restitution
+    {
+        get => _restitution;
+        set
+        {
+            if (!(value >= 0 && value <= 1)) throw new ArgumentOutOfRangeException(nameof(value), "restitution must be between 0 and 1");
+            _restitution = value;
+            if (_body != null) _body.Restitution = value;
         }
     }
 

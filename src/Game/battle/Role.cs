@@ -283,7 +283,9 @@ public class Role : Behaviour
         Life -= daValue;
         if (IsCastle)
         {
-            if (Life <= 0 && !m_isDead)
+            // The first castle to fall decides the level. One that falls after it (an arrow still in
+            // the air, a blow in the same step) only keeps reporting its health.
+            if (Life <= 0 && !m_isDead && Globals.Instance.curGameType == Globals.GameType.GameIng)
             {
                 Life = 0;
                 m_isDead = true;

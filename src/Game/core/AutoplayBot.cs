@@ -45,11 +45,17 @@ public sealed class AutoplayBot : Behaviour
 
     public static string PolicyName(BotPolicy policy) => policy.ToString().ToLowerInvariant();
 
+    /// <summary>Raised once, with the reason, when the bot sees that no level can be started; the
+    /// host ends the run. The handlers outlive game resets.</summary>
+    public static event Action<string>? GaveUp;
+
     private ScriptedInput _input = new();
     private readonly Queue<Step> _plan = new();
     private float _wait;
     private GameModeBase? _mode;
     private int _dragsThisLevel;
+    private bool _startPressed;
+    private bool _gaveUp;
 
     private readonly record struct Step(Vector2 Position, bool Down, float Hold);
 
@@ -64,7 +70,9 @@ public sealed class AutoplayBot : Behaviour
     {
         // The window host installs the mouse as the input source; the bot's hand replaces it.
         if (Input.Source != _input) Input.Source = _input;
+        if (_gaveUp) return;
         var state = Globals.Instance.CurGameType;
+        if (state == Globals.GameType.GameIng) _startPressed = false;
         if (RunTracker.LevelJustEnded)
         {
             _dragsThisLevel = 0;
@@ -153,8 +161,19 @@ public sealed class AutoplayBot : Behaviour
         if (Hud != null)
         {
             if (TapButton("AcceptContinueBtn")) return;
+            // Like a player: put a standing warning away and try start; a start answered by the
+            // warning again is not pressed again and again.
+            if (NoNetworkWarning() is { } warning)
+            {
+                if (_startPressed)
+                {
+                    GiveUp("start shows the no-network warning, so no level can start");
+                    return;
+                }
+                if (TapWarningOk(warning)) return;
+            }
             if (TryUpgrade()) return;
-            if (TapButton("startGameBtn")) { _wait = 0.5f; return; }
+            if (TapButton("startGameBtn")) { _startPressed = true; _wait = 0.5f; return; }
             return;
         }
         // No HUD: do what its start action does.
@@ -164,6 +183,26 @@ public sealed class AutoplayBot : Behaviour
         MsgMng.Dispatch(MsgTypeEnum.AddChangNeiRole);
         Globals.Instance.CurGameType = Globals.GameType.GameIng;
         _wait = 0.3f;
+    }
+
+    private static NoNetWarningUI? NoNetworkWarning() =>
+        UIRoot.HasInstance && UIRoot.Instance.FindUI<NoNetWarningUI>() is { } warning && warning.Owner.ActiveInHierarchy ? warning : null;
+
+    private bool TapWarningOk(NoNetWarningUI warning)
+    {
+        var ok = warning.Owner.FindChild(NoNetWarningUI.CardName + "/" + NoNetWarningUI.OkButtonName)?.GetComponent<Engine.UI.Button>();
+        if (ok == null || !ok.Owner.ActiveInHierarchy || ok.GetComponent<Engine.UI.RectTransform>() is not { } rect) return false;
+        var c = rect.GetScreenRect().Center;
+        Tap(new Vector2(c.X, c.Y));
+        return true;
+    }
+
+    private void GiveUp(string reason)
+    {
+        _gaveUp = true;
+        _plan.Clear();
+        Log.Info("autoplay: stopped: " + reason);
+        GaveUp?.Invoke(reason);
     }
 
     private void Aim(GameModeBase mode)

@@ -95,6 +95,14 @@ public class Globals
     public IEnumerator ChangeSceneEvent()
     {
         yield return new WaitForSeconds(0.2f);
+        // The tables load one a frame; with long frames 0.2 s is over before they are in, and the
+        // battle cannot be built without them. A failed load is reported by the loader and the
+        // battle is never built.
+        while (!ConfigManager.IsLoaded)
+        {
+            if (ConfigManager.LoadError != null) yield break;
+            yield return null;
+        }
         SceneManager.LoadScene(GameScenes.Battle);
     }
 }

@@ -38,9 +38,39 @@ public sealed class RunSummary
         $"gates: x2 {GateDice[(int)TrapType.x2]}, big {GateDice[(int)TrapType.big]}, kingo {GateDice[(int)TrapType.kingo]}, " +
         $"ice {GateDice[(int)TrapType.ice]}, flame {GateDice[(int)TrapType.flame]}, wind {GateDice[(int)TrapType.wind]}";
 
+    /// <summary>Dice of both sides that made soldiers, by the face they showed (index 1 to 6).</summary>
+    public readonly int[] Faces = new int[7];
+    /// <summary>Of those, the dice still moving when their time ran out.</summary>
+    public int FacesAtTimeOut;
+    /// <summary>Seconds from launch to soldiers, summed over <see cref="Faces"/>.</summary>
+    public double FaceSeconds;
+    /// <summary>Dice that rolled off the field and made nothing.</summary>
+    public int DiceOffField;
+
+    public int DiceRead => Faces.Sum();
+
+    /// <summary>A die of either side read <paramref name="face"/> after <paramref name="seconds"/> of flight.</summary>
+    public void CountFace(int face, float seconds, bool atTimeOut)
+    {
+        if (face < 1 || face > 6) return;
+        Faces[face]++;
+        FaceSeconds += seconds;
+        if (atTimeOut) FacesAtTimeOut++;
+    }
+
     public override string ToString() =>
         $"summary: levels played {Played}, won {Won}, lost {Lost}, shots {Shots}, upgrades {Upgrades}, " +
         $"level {StartLevel} -> {EndLevel}, gold {StartGold} -> {EndGold}, game time {GameSeconds:0.0} s, wall time {WallSeconds:0.00} s, errors {Errors}";
+
+    /// <summary>How the dice of the run fell: the face counts, their shares, the mean face and the time to soldiers.</summary>
+    public string DiceLine()
+    {
+        int n = DiceRead;
+        var shares = string.Join(" / ", Faces.Skip(1).Select(f => n == 0 ? "0" : (100.0 * f / n).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
+        double mean = n == 0 ? 0 : Enumerable.Range(1, 6).Sum(i => i * Faces[i]) / (double)n;
+        return $"dice: {n} read, faces 1-6 came up {string.Join(" / ", Faces.Skip(1))} times ({shares} %), mean face {mean:0.00}, " +
+               $"{(n == 0 ? 0 : FaceSeconds / n):0.00} s from launch to soldiers, {FacesAtTimeOut} read at the 4 s time-out, {DiceOffField} rolled off the field";
+    }
 }
 
 /// <summary>

@@ -123,7 +123,9 @@ public class Dice : Behaviour
     protected override void Start()
     {
         DiceBody ??= GetComponent<Rigidbody>();
-        if (DiceBody != null) DiceBody.IsKinematic = true;
+        // A die thrown in the frame it was loaded is already on its way when its first frame comes:
+        // only a die still waiting in the launcher is held there.
+        if (DiceBody != null && !flyIng && !_isPen) DiceBody.IsKinematic = true;
     }
 
     protected override void OnCloned(Component source)
@@ -319,6 +321,7 @@ public class Dice : Behaviour
         if (layer == OutOfFieldLayer)
         {
             Log.Info("塞子掉下去了...");
+            RunTracker.Summary.DiceOffField++;
             Discard();
             return;
         }
@@ -388,7 +391,9 @@ public class Dice : Behaviour
         for (int i = 0; i < triggleList.Count; i++)
             if (best.Transform.Position.Y < triggleList[i].Transform.Position.Y) best = triggleList[i];
         if (Transform.Position.Y < 0) return;
-        CreateRole(int.Parse(best.Owner.Name, NumberStyles.Integer, CultureInfo.InvariantCulture));
+        int face = int.Parse(best.Owner.Name, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        CreateRole(face);
+        RunTracker.Summary.CountFace(face, flyTime, flyTime > MaxFlySeconds);
     }
 
     /// <summary>Makes <paramref name="cout"/> soldiers (twice as many in an x2 gate) plus the gates' shots.</summary>

@@ -82,7 +82,7 @@ public class MyBattery : Behaviour, Dice.IMyBattery
         NewDrawCurve();
     }
 
-    private void Fire()
+    internal void Fire()
     {
         isOkShoot = false;
         m_isFly = false;

@@ -689,6 +689,10 @@ public class GameView : Behaviour, UIInterface
             Log.Info("赢了................");
             AdvanceLevel();
             m_baseGlob = cfg.Gold;
+            // The win is kept as soon as its page opens: the base reward is credited with the
+            // advanced level in the save below, so closing the game now loses nothing. The
+            // multiplier pays only what it adds.
+            UpdateCoin(m_baseGlob);
             HuaDongTongJi();
         }
         else
@@ -728,11 +732,8 @@ public class GameView : Behaviour, UIInterface
         Vibrate();
         m_isChaYeQZ = false;
         if (m_isMoveTongJi) StopNeedle();
-        if (addGolb && Globals.Instance.curGameType == Globals.GameType.GameWin)
-        {
-            UpdateCoin(m_baseGlob);
-            SaveData();
-        }
+        // The base reward of a win was paid when its page opened.
+        if (addGolb && Globals.Instance.curGameType == Globals.GameType.GameWin) SaveData();
         MsgMng.Dispatch(MsgTypeEnum.AddGame_level_n);
         s1_show1.SetActive(true);
         s2_show2.SetActive(false);
@@ -758,9 +759,9 @@ public class GameView : Behaviour, UIInterface
         if (isOk)
         {
             Log.Info("2  -----------------   m_allCoin  " + m_allCoin);
-            UpdateCoin(m_allCoin);
+            // The base is in already: the multiplied reward adds the rest.
+            UpdateCoin(System.Math.Max(0, m_allCoin - m_baseGlob));
         }
-        else UpdateCoin(m_baseGlob);
         // Paid gold is saved at once, so quitting before the next save cannot lose it.
         SaveData();
         NextGameEvent(false);
@@ -793,7 +794,7 @@ public class GameView : Behaviour, UIInterface
                 NextGameEvent(false);
                 break;
             case 0:
-                UpdateCoin(m_baseGlob);
+                // The base reward was paid when the win page opened; the video adds nothing.
                 SaveData();
                 NextGameEvent(false);
                 break;

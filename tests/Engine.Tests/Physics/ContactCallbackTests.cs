@@ -101,4 +101,41 @@ public sealed class ContactCallbackTests
         Assert.True(box.Transform.Position.Y < 0f, $"box at {box.Transform.Position}");
         Assert.Equal(new[] { "collision-enter ground", "collision-exit ground", "trigger-enter ground" }, boxLog.Lines);
     }
+
+    /// <summary>
+    /// A die landing on a crowd touches several soldiers in one step. Jitter finds those contacts in
+    /// an order of its own that differs between processes, and the order they are heard in decides
+    /// who dies first; the bridge reports them in the order the colliders were made, every time.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 0, 1, 2, 3, 4, 5 })]
+    [InlineData(new[] { 5, 4, 3, 2, 1, 0 })]
+    [InlineData(new[] { 3, 0, 5, 1, 4, 2 })]
+    [InlineData(new[] { 2, 5, 0, 4, 1, 3 })]
+    public void ContactsBegunInOneStepAreHeardInTheOrderTheCollidersWereMade(int[] places)
+    {
+        for (int world = 0; world < 3; world++)
+        {
+            using var t = new TestRuntime();
+            // Some history first, so the broad phase's tables are not fresh.
+            for (int i = 0; i < 7 * world; i++) SceneObject.Destroy(PhysicsScene.Box("old" + i, new Vector3(30, 5 + 2 * i, 0), kinematic: true));
+            t.Frames(2);
+            var names = new List<string>();
+            foreach (int place in places)
+            {
+                var name = "soldier at " + place;
+                PhysicsScene.Box(name, new Vector3(-5f + 2f * place, 0.5f, 0), kinematic: true);
+                names.Add(name);
+            }
+            var slab = new SceneObject("slab");
+            slab.Transform.Position = new Vector3(0, 1.6f, 0);
+            slab.AddComponent<BoxCollider>().Size = new Vector3(14, 0.2f, 2);
+            slab.AddComponent<Rigidbody>();
+            var heard = slab.Log();
+
+            t.RunFor(1.0);
+
+            Assert.Equal(names.Select(n => "collision-enter " + n), heard.Lines.Take(names.Count));
+        }
+    }
 }

@@ -161,10 +161,12 @@ public class DamageTests
         Assert.Equal((false, -0.1f), f.HpReports[^1]);
         Assert.Equal(3, f.HpReports.Count);
 
+        // The level is decided: the player's castle falling after it changes nothing but its bar.
         f.PlayerCastle.SetLive(10);
-        Assert.Equal(Globals.GameType.GameFail, Globals.Instance.curGameType);
+        Assert.Equal(Globals.GameType.GameWin, Globals.Instance.curGameType);
         Assert.Equal((true, 0f), f.HpReports[^1]);
-        Assert.Equal(2, f.GameOvers);
+        Assert.Equal(1, f.GameOvers);
+        Assert.True(f.PlayerCastle.Owner.ActiveSelf);
     }
 
     [Fact]

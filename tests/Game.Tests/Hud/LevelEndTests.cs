@@ -96,7 +96,9 @@ public sealed class LevelEndTests
         using var h = InBattle(level: 2, stage: 2, gold: 5);
         OpenResult(h, win: true);
         var v = h.View;
-        Assert.Equal(5, v.gold); // nothing is paid before the player chooses
+        // The base reward is kept with the advanced level as soon as the page opens.
+        Assert.Equal(25, v.gold);
+        Assert.Equal(25, h.Record.gold);
         Assert.Equal(new AnalyticsProgressionEvent(AnalyticsProgressionStatus.Complete, "1", "AdOk", "2", 1), h.Progression.Single());
         h.Press(nameof(GameView.w_x1Btn));
         Assert.Equal(25, v.gold);
@@ -153,7 +155,7 @@ public sealed class LevelEndTests
         OpenResult(h, win: true);
         h.Press(nameof(GameView.w_x5Btn));
         h.RunFor(14.9);
-        Assert.Equal(0, h.View.gold);
+        Assert.Equal(10, h.View.gold); // the base reward, paid when the page opened
         Assert.True(h.View.WatileView.ActiveSelf);
         h.RunFor(0.2);
         Assert.Equal(10, h.View.gold);
@@ -258,7 +260,8 @@ public sealed class LevelEndTests
         Assert.Equal(2, h.Record.level);
         Assert.Equal(2, h.Record.currentStageId);
         Assert.Equal(new AnalyticsProgressionEvent(AnalyticsProgressionStatus.Complete, "1", "AdNo", "1", 1), h.Progression.Single());
-        Assert.Equal(0, h.View.gold);
+        Assert.Equal(10, h.View.gold); // the base reward of the one win page
+        Assert.Equal(10, h.Record.gold);
     }
 
     [Theory]

@@ -17,9 +17,18 @@ public static class DiceTemplates
     public const int DiceLayer = 11;
     public const float Size = 1f;
     public const float Mass = 1f;
-    /// <summary>Enough air that a tumbling die settles within about two seconds of landing.</summary>
+    /// <summary>
+    /// Every throw reaches the ground in the same pose (same launch pose, same flight spin, same
+    /// flight time), so the face is only fair if the die forgets that pose by tumbling. What stops a
+    /// real die is what it lands on, not the air: with grip its spin rolls it over its edges instead
+    /// of skating, and a little bounce lets the landing kick lift it even when it pushes down. A
+    /// contact takes the larger grip and bounce of its two sides, so the die carries them itself.
+    /// </summary>
+    public const float Friction = 0.8f;
+    public const float Restitution = 0.4f;
     public const float Drag = 0.5f;
-    public const float AngularDrag = 2f;
+    /// <summary>Stands in for the rolling resistance of the turf, which the solver does not model.</summary>
+    public const float AngularDrag = 1f;
     public const string PlayerDie = "DiceB";
     public const string EnemyDie = "DiceR";
 
@@ -61,6 +70,8 @@ public static class DiceTemplates
         body.Mass = Mass;
         body.Drag = Drag;
         body.AngularDrag = AngularDrag;
+        body.Friction = Friction;
+        body.Restitution = Restitution;
         body.UseGravity = false;
         body.IsKinematic = true;
         var box = root.AddComponent<BoxCollider>();
