@@ -124,6 +124,9 @@ public sealed class Progress(int total)
 {
     private readonly bool _terminal = !Console.IsOutputRedirected;
     private int _lastTenth = -1;
+    // The rate is taken from the first finished level on: start-up is paid once per process, not per level.
+    private double _firstAt = -1;
+    private int _firstDone;
 
     public void Show(int done, double seconds)
     {
@@ -146,10 +149,12 @@ public sealed class Progress(int total)
     {
         const int width = 30;
         double share = total > 0 ? System.Math.Min(1, done / (double)total) : 1;
+        if (_firstAt < 0 && done > 0) { _firstAt = seconds; _firstDone = done; }
         int filled = (int)(share * width);
-        string left = done > 0 && done < total
-            ? string.Create(CultureInfo.InvariantCulture, $"{seconds * (total - done) / done:0} s left")
-            : done >= total ? "done" : "starting";
+        string left = done >= total ? "done"
+            : done > _firstDone && seconds > _firstAt
+                ? string.Create(CultureInfo.InvariantCulture, $"about {(seconds - _firstAt) * (total - done) / (done - _firstDone):0} s left")
+                : "starting";
         return string.Create(CultureInfo.InvariantCulture,
             $"[{new string('#', filled)}{new string('.', width - filled)}] {done}/{total} levels, {seconds:0.0} s, {left}   ");
     }
