@@ -40,7 +40,8 @@ public static class Charts
         plt.Title(title);
         plt.XLabel(x);
         plt.YLabel(y);
-        plt.ShowLegend(Alignment.UpperRight);
+        // Beside the plot, so that no line runs under it.
+        plt.ShowLegend(Edge.Right);
         plt.SavePng(file, Width, Height);
     }
 
