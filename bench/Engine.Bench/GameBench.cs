@@ -34,7 +34,11 @@ public sealed class GameBench : IBenchmark
         if (Part("startup"))
             foreach (var line in GameBenchProcess.StartUp()) yield return line;
         if (Part("window"))
+        {
+            // The phone-shaped default window, then a landscape desktop one (the field its full height, the land beside it).
             foreach (var line in GameBenchWindow.Run()) yield return line;
+            foreach (var line in GameBenchWindow.Run(1280, 720)) yield return line;
+        }
     }
 
     /// <summary>Autoplayed levels at a fixed 1/60 s, as fast as they run: simulated seconds per wall second.</summary>

@@ -17,7 +17,7 @@ public static class GameBenchWindow
     public const int Soldiers = 300;
     private const double SettleSeconds = 3, MeasureSeconds = 8;
 
-    public static IEnumerable<string> Run()
+    public static IEnumerable<string> Run(int width = 450, int height = 1000)
     {
         if (!GameBenchProcess.HasDisplay)
         {
@@ -33,7 +33,8 @@ public static class GameBenchWindow
             driver = new SceneObject("window bench").AddComponent<Driver>();
             SceneObject.DontDestroyOnLoad(driver.Owner);
             driver.Profiler = profiler;
-            FrameLoop.Run(rig.Rt, new HostOptions { Title = "DiceSiege bench", Seconds = 240 });
+            driver.Size = $"{width}x{height}";
+            FrameLoop.Run(rig.Rt, new HostOptions { Title = "DiceSiege bench", Seconds = 240, Width = width, Height = height });
             if (!driver.Done) driver.Notes.Add("window fps: the run ended before the measurement finished");
             if (rig.ErrorLines > 0) driver.Notes.Add($"  error log lines: {rig.ErrorLines} - first: {rig.FirstErrors[0]}");
         }
@@ -45,6 +46,7 @@ public static class GameBenchWindow
     {
         internal GameBenchProfiler Profiler = null!;
         public readonly List<string> Notes = new();
+        public string Size = "450x1000";
         public bool Done { get; private set; }
         private enum Stage { WaitBattle, Field, Settle, Capped, Uncapped, Plan, Small, Over }
         private Stage _stage = Stage.WaitBattle;
@@ -146,7 +148,7 @@ public static class GameBenchWindow
             double tick = Profiler.Phases.Values.Sum(a => GameBenchProfiler.Ms(a.Ticks)) / frames;
             double draw = Profiler.Phases.TryGetValue("Draw: the renderer and the HUD", out var d) ? GameBenchProfiler.Ms(d.Ticks) / frames : 0;
             double interval = iv.Average();
-            Notes.Add($"window, {(_stage == Stage.Field ? "no added" : Soldiers.ToString(System.Globalization.CultureInfo.InvariantCulture))} soldiers ({_aliveAtStart} -> {GameBenchCrowd.Alive()} alive, ~{GameBenchCrowd.Arrows()} arrows), {how}: {fps:0.0} fps; frame {interval:0.00} ms mean, {GameBench.Pct(iv, 0.95):0.00} ms p95, worst {iv.Max():0.0} ms"
+            Notes.Add($"window {Size}, {(_stage == Stage.Field ? "no added" : Soldiers.ToString(System.Globalization.CultureInfo.InvariantCulture))} soldiers ({_aliveAtStart} -> {GameBenchCrowd.Alive()} alive, ~{GameBenchCrowd.Arrows()} arrows), {how}: {fps:0.0} fps; frame {interval:0.00} ms mean, {GameBench.Pct(iv, 0.95):0.00} ms p95, worst {iv.Max():0.0} ms"
                       + (how.StartsWith("at the", StringComparison.Ordinal) ? " (aim 60 fps)" : ""));
             Notes.Add($"  of a frame: engine tick {tick:0.00} ms (drawing {draw:0.00} ms of it: {RenderStats.DrawCalls} draw calls, {RenderStats.Instances} instances, {RenderStats.Triangles} triangles; {Runtime.Current.FixedStepsLastFrame} physics steps in the last frame), window host {interval - tick:0.00} ms (buffer swap, input, pacing)");
             if (detail)

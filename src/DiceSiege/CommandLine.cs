@@ -15,26 +15,35 @@ public sealed class CommandLine
     public bool Quiet { get; private set; }
     public DiceSiege.BotPolicy BotPolicy { get; private set; } = DiceSiege.BotPolicy.Upgrade;
     public string? ReportFile { get; private set; }
+    public bool Verbose { get; private set; }
+    /// <summary>The developer's middle-button shortcuts (win the level, hold the enemy's fire).</summary>
+    public bool Dev { get; private set; }
+    /// <summary>Whether --size was given: otherwise the window is sized from the monitor or last time's.</summary>
+    public bool SizeGiven { get; private set; }
 
     public const string Usage = """
         usage: DiceSiege [options]
           --headless            run without a window or sound device
           --seed N              seed the random numbers (reproducible runs)
           --fixed-dt[=S]        step every frame by S seconds (0.001 to 1, default 1/60), as fast as possible headless
-          --seconds S           stop after S seconds
+          --seconds S           stop after S seconds of game time (the clock --at uses)
           --frames N            stop after N frames
           --levels N            stop after N finished levels
           --autoplay            a bot presses start, aims, fires and takes the results
           --bot-policy P        how the bot plays: upgrade (default), none, gates or random
           --report FILE         write one JSON line per finished level to FILE
           --data-dir DIR        keep saves, settings and logs in DIR
-          --size WxH            the window's size in pixels (default 450x1000)
+          --size WxH            the window's size in pixels, exactly (default: from the monitor,
+                                or as the window was left last time)
+          --msaa on|off         smooth edges (default: on, off on a software rasterizer)
           --screenshot FILE     write a PNG of the window (with --at)
           --at S[,S...]         when to take the screenshot(s), in game seconds (default 1);
                                 several times write FILE-S.png each
           --offline             behave as if there were no network
           --ads=ok|slow|fail|never   how the simulated ad network answers (default ok)
           --quiet               only errors on the console
+          --verbose             every log line on the console too (it always goes to log.txt)
+          --dev                 the developer's shortcuts: middle button wins the level, or holds the enemy's fire
           --help                this text
         """;
 
@@ -82,7 +91,19 @@ public sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(dir)) throw new UsageException("--data-dir needs a folder");
                     c.Host.DataDir = dir;
                     break;
-                case "--size": (c.Host.Width, c.Host.Height) = ParseSize(a, Next()); break;
+                case "--size":
+                    (c.Host.Width, c.Host.Height) = ParseSize(a, Next());
+                    c.SizeGiven = true;
+                    break;
+                case "--msaa":
+                    var msaa = Next();
+                    c.Host.Msaa = msaa switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        _ => throw new UsageException($"--msaa takes on or off, not '{msaa}'"),
+                    };
+                    break;
                 case "--screenshot": c.Host.ScreenshotFile = Text(a, Next()); break;
                 case "--at":
                     foreach (var part in Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -96,10 +117,13 @@ public sealed class CommandLine
                     c.Ads = mode;
                     break;
                 case "--quiet": c.Quiet = true; break;
+                case "--verbose": c.Verbose = true; break;
+                case "--dev": c.Dev = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new UsageException($"unknown option '{args[i]}'");
             }
         }
+        c.Host.FitToMonitor = !c.SizeGiven;
         if (c.Host.ScreenshotFile != null && c.Host.Headless)
             throw new UsageException("--screenshot needs a window; leave out --headless (use xvfb-run without a display)");
         return c;
@@ -108,7 +132,7 @@ public sealed class CommandLine
     /// <summary>The flags that take no value.</summary>
     private static readonly HashSet<string> Switches = new(StringComparer.Ordinal)
     {
-        "--headless", "--autoplay", "--offline", "--quiet", "--help", "-h",
+        "--headless", "--autoplay", "--offline", "--quiet", "--verbose", "--dev", "--help", "-h",
     };
 
     /// <summary>Shortest and longest frame step: below a millisecond a run of game seconds never

@@ -9,7 +9,12 @@ public static class GameHost
 {
     public static int Run(CommandLine cl)
     {
-        Log.ConsoleErrorsOnly = cl.Quiet;
+        if (cl.Autoplay && cl.Host.DataDir == null)
+        {
+            // A bot's run never advances the player's own save: it plays in a fresh folder of its own.
+            cl.Host.DataDir = Directory.CreateTempSubdirectory("dicesiege-autoplay-").FullName;
+            Console.WriteLine($"autoplay: playing in a fresh data folder, {cl.Host.DataDir} (the player's own save is not touched; --data-dir chooses the folder)");
+        }
         try
         {
             if (cl.Host.DataDir != null) DataFolder.Path = cl.Host.DataDir;
@@ -21,6 +26,8 @@ public static class GameHost
             Console.Error.WriteLine($"DiceSiege: {e.Message}");
             return cl.Host.Headless ? 1 : ShowAlone(cl, "The game cannot keep its data", $"DiceSiege: {e.Message}");
         }
+        // The console carries warnings, errors and the run's summary; the log file has every line.
+        Log.ConsoleLevel = cl.Quiet ? LogLevel.Error : cl.Verbose ? LogLevel.Info : LogLevel.Warning;
         Log.OpenFile(DataFolder.Combine("log.txt"));
         if (cl.Host.Seed is { } seed) Rng.Reseed(seed);
         Device.ForceOffline = cl.Offline;
@@ -43,6 +50,8 @@ public static class GameHost
         DiceSiege.GameBoot.Start(rt);
         // After the scene's drawing, so the notice lies on top.
         if (!cl.Host.Headless) SaveNotice.Attach(rt);
+        // After the start-up, which forgets every switch of a previous run.
+        DiceSiege.DevShortcuts.Enabled = cl.Dev;
         DiceSiege.RunTracker.Reset();
         DiceSiege.AutoplayBot.Policy = cl.BotPolicy;
         if (cl.ReportFile != null) DiceSiege.LevelReport.Open(cl.ReportFile, DiceSiege.AutoplayBot.PolicyName(cl.BotPolicy), cl.Host.Seed ?? 0);
@@ -68,6 +77,9 @@ public static class GameHost
         Console.WriteLine(summary.ToString());
         Console.WriteLine(summary.GatesLine());
         Console.WriteLine(summary.DiceLine());
+        // The files asked for are named on the console (--verbose has already printed the log's line).
+        if (!cl.Verbose)
+            foreach (var shot in FrameLoop.Screenshots) Console.WriteLine($"screenshot written: {shot}");
         Log.CloseFile();
         return code;
     }

@@ -12,7 +12,7 @@ using Engine.Storage;
 
 // Shows the battle HUD in one of its states over a stand-in battlefield and writes a screenshot:
 //   xvfb-run -s "-screen 0 1280x1024x24" dotnet run --project tests/HudShots -- <state> <file.png> [seconds] [WxH]
-// states: main, battle, win, loss, unlock, notice, settings, wait, offline
+// states: main, battle, pause, win, loss, unlock, notice, settings, wait, offline
 var state = args.Length > 0 ? args[0] : "main";
 var shot = args.Length > 1 ? args[1] : null;
 double at = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 2.5;
@@ -56,7 +56,7 @@ var handles = DemoScene.Build(60);
 var ui = new SceneObject("UIRoot").AddComponent<UIRoot>();
 GameViewAsset.Register();
 // Without the ad SDK the interstitial never comes, which is what the result and waiting shots need.
-if (state is "main" or "battle" or "notice" or "settings" or "offline") _ = AdMediationHelper.Instance;
+if (state is "main" or "battle" or "pause" or "notice" or "settings" or "offline") _ = AdMediationHelper.Instance;
 ui.ShowGameViewUI(handles.Camera);
 
 var driver = new SceneObject("driver").AddComponent<ShotDriver>();
@@ -72,6 +72,8 @@ sealed class ShotDriver : Behaviour
 
     protected override void Update()
     {
+        // The pause menu holds the game's time, and the shot is timed in game time: let it run on.
+        if (State == "pause" && _frame == 6) Engine.Timing.Time.TimeScale = 1;
         if (++_frame != 3) return;
         var view = UIRoot.Instance.FindUI<GameView>()!;
         MsgMng.Dispatch(MsgTypeEnum.CreaterUIZuoBiao, Castles.player, Castles.enemy);
@@ -95,6 +97,11 @@ sealed class ShotDriver : Behaviour
                 break;
             case "settings":
                 view.IsOpenSetObjEvent();
+                break;
+            case "pause":
+                view.startGameEvent();
+                MsgMng.Dispatch(MsgTypeEnum.SetMyRoleIconList, new List<int> { 0, 1 });
+                view.GetComponent<HudKeys>()!.Escape();
                 break;
             case "wait":
                 view.startGameEvent();

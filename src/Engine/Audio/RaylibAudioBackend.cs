@@ -26,7 +26,11 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         if (!_tried)
         {
             _tried = true;
+            // A missing device is reported below in one line; the sound library's own warnings are kept off the console.
+            AlsaQuiet.Silence();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(FrameLoop.RaylibLogLevel);
             _ready = Raylib.IsAudioDeviceReady();
             if (_ready) FrameLoop.BeforeClose.Add(Close);
             else Log.Warning("no sound device could be opened; sounds are silent");

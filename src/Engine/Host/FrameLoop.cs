@@ -14,6 +14,9 @@ public static class FrameLoop
     public static volatile bool StopRequested;
     public static int ExitCode { get; set; }
 
+    /// <summary>What raylib itself prints: its warnings and errors.</summary>
+    public const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
+
     public static void RequestStop(int exitCode = 0)
     {
         ExitCode = exitCode;
@@ -24,11 +27,20 @@ public static class FrameLoop
     public static int Run(Runtime runtime, HostOptions options)
     {
         StopRequested = false;
+        Screenshots.Clear();
         return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
     }
 
+    /// <summary>
+    /// The run's bound: a frame count, or seconds of game time — the clock the screenshot times
+    /// use, so a shot asked for within the run is taken (start-up frames that are cut short do
+    /// not count in full on either).
+    /// </summary>
     private static bool Bounded(Runtime rt, HostOptions o, long frames) =>
-        (o.Frames is { } f && frames >= f) || (o.Seconds is { } s && rt.UnscaledTimeD >= s - 1e-9);
+        (o.Frames is { } f && frames >= f) || (o.Seconds is { } s && rt.TimeD >= s - 1e-9);
+
+    /// <summary>The screenshots this run wrote, in order.</summary>
+    public static readonly List<string> Screenshots = new();
 
     private static int RunHeadless(Runtime rt, HostOptions o)
     {
@@ -63,10 +75,8 @@ public static class FrameLoop
 
     private static int RunWindow(Runtime rt, HostOptions o)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(o.Width, o.Height, o.Title);
-        if (!Raylib.IsWindowReady())
+        Raylib.SetTraceLogLevel(RaylibLogLevel);
+        if (!DesktopWindow.Open(o))
         {
             Log.Error("the window could not be opened (is there a display?); try --headless");
             return 1;
@@ -88,6 +98,7 @@ public static class FrameLoop
                     appliedFps = rt.TargetFrameRate;
                     Raylib.SetTargetFPS(appliedFps > 0 ? appliedFps : 0);
                 }
+                DesktopWindow.Step(o);
                 Screen.Width = Raylib.GetScreenWidth();
                 Screen.Height = Raylib.GetScreenHeight();
                 float dt = o.FixedDt ?? Raylib.GetFrameTime();
@@ -109,6 +120,14 @@ public static class FrameLoop
         }
         finally
         {
+            // A shot asked for and not taken fails the run, saying which.
+            if (o.ScreenshotFile != null && nextShot < shots.Count)
+            {
+                for (int i = nextShot; i < shots.Count; i++)
+                    Log.Error($"screenshot not taken: {(shots.Count == 1 ? o.ScreenshotFile : NumberedFile(o.ScreenshotFile, shots[i]))} at {Seconds(shots[i])} s of game time (the run ended at {Seconds(rt.TimeD)} s)");
+                if (ExitCode == 0) ExitCode = 1;
+            }
+            DesktopWindow.Close(o);
             foreach (var hook in BeforeClose) hook();
             Raylib.CloseWindow();
             Screen.HasWindow = false;
@@ -126,6 +145,8 @@ public static class FrameLoop
         return $"{stem}-{at.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}{ext}";
     }
 
+    private static string Seconds(double s) => s.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+
     public static void SaveScreenshot(string file)
     {
         var full = Path.GetFullPath(file);
@@ -133,7 +154,11 @@ public static class FrameLoop
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        if (ok) Log.Info($"screenshot written: {full}");
+        if (ok)
+        {
+            Log.Info($"screenshot written: {full}");
+            Screenshots.Add(full);
+        }
         else Log.Error($"screenshot could not be written: {full}");
     }
 }

@@ -17,4 +17,14 @@ public sealed class HostOptions
     public int Width { get; set; } = 450;
     public int Height { get; set; } = 1000;
     public string Title { get; set; } = "Game";
+
+    /// <summary>
+    /// The window is sized from the monitor (or where the player left it last time) instead of
+    /// <see cref="Width"/> × <see cref="Height"/>, and its size, position and fullscreen state are
+    /// remembered at the end. Off when a size was asked for, and for tools and benchmarks.
+    /// </summary>
+    public bool FitToMonitor { get; set; }
+
+    /// <summary>Multisampled edges: on, off, or (null) on unless the GL renderer is a software rasterizer.</summary>
+    public bool? Msaa { get; set; }
 }

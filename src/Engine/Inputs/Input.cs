@@ -27,7 +27,8 @@ public static class Input
     private static PointerState _now, _before;
     private static readonly HashSet<int> KeysNow = new(), KeysBefore = new();
     private static bool _claimed;
-    private static readonly int[] WatchedKeys = Enumerable.Range(32, 320 - 32).ToArray();
+    // Printable keys up to the keypad and the modifiers (the window's key codes).
+    private static readonly int[] WatchedKeys = Enumerable.Range(32, Keys.RightSuper + 1 - 32).ToArray();
 
     public static IInputSource Source
     {
@@ -76,6 +77,13 @@ public static class Input
         KeysNow.Clear();
         KeysBefore.Clear();
     }
+}
+
+/// <summary>Key codes of the window's keyboard (raylib's, which are GLFW's).</summary>
+public static class Keys
+{
+    public const int Space = 32, Escape = 256, Enter = 257, F11 = 300, KeypadEnter = 335,
+        LeftAlt = 342, RightAlt = 346, RightSuper = 347;
 }
 
 /// <summary>Input driven by code: tests and the autoplay bot press, move and release here.</summary>

@@ -118,14 +118,19 @@ public sealed class NavAgent : Component
         return true;
     }
 
-    /// <summary>Puts the agent at <paramref name="position"/> at once, without walking, and clears its path. Fails (the object stays where it is) when the position is not on the surface.</summary>
-    public bool Warp(Vector3 position)
+    /// <summary>
+    /// Puts the agent at <paramref name="position"/> at once, without walking, and clears its path.
+    /// A position just off the surface, no further than <paramref name="maxDistance"/> from it, puts
+    /// the agent on the nearest point of the surface instead. Fails (the object stays where it is)
+    /// when there is no such point.
+    /// </summary>
+    public bool Warp(Vector3 position, float maxDistance = 0f)
     {
         if (!IsActiveAndEnabled) return false;
         var sys = NavigationSystem.Current;
         _needsPlacement = false;
         ClearPath();
-        if (!sys.TryPlace(position - new Vector3(0, BaseOffset, 0), out var ground))
+        if (!sys.SamplePosition(position - new Vector3(0, BaseOffset, 0), maxDistance, out var ground))
         {
             _onSurface = false;
             ReportOffSurface(position);

@@ -78,6 +78,32 @@ public sealed class NavigationSystem : IEngineSystem
 
     public bool IsOnSurface(Vector3 position) => TryPlace(position, out _);
 
+    /// <summary>
+    /// The point of the surface's ground nearest to <paramref name="position"/> (x/z) that is at most
+    /// <paramref name="maxDistance"/> away and whose ground is within its vertical tolerance of the
+    /// position's height; a point on the surface is its own answer. False when there is none.
+    /// </summary>
+    public bool SamplePosition(Vector3 position, float maxDistance, out Vector3 onGround)
+    {
+        if (TryPlace(position, out onGround)) return true;
+        onGround = position;
+        if (!(maxDistance > 0f)) return false;
+        float best = maxDistance * maxDistance;
+        bool found = false;
+        foreach (var sr in _rects)
+        {
+            if (MathF.Abs(position.Y - sr.Height) > sr.Tolerance) continue;
+            var r = sr.Rect;
+            float x = Math.Clamp(position.X, r.MinX, r.MaxX), z = Math.Clamp(position.Z, r.MinZ, r.MaxZ);
+            float d = (x - position.X) * (x - position.X) + (z - position.Z) * (z - position.Z);
+            if (d > best || (found && d == best)) continue;
+            best = d;
+            found = true;
+            onGround = new Vector3(x, sr.Height, z);
+        }
+        return found;
+    }
+
     /// <summary>The nearest point of the surface's ground (any height). False when there is no surface.</summary>
     public bool Project(Vector3 position, out Vector3 onGround) => Clamp(position, out onGround);
 

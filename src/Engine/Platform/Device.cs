@@ -31,6 +31,11 @@ public static class Device
     /// <summary>When false, links are recorded but no program is started (tests, headless runs).</summary>
     public static bool LaunchOpener { get; set; } = true;
 
+    /// <summary>The program that opens links: the system's (xdg-open from xdg-utils on Linux).</summary>
+    public static string Opener { get; set; } = DefaultOpener;
+
+    private static string DefaultOpener => OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
+
     /// <summary>
     /// Reachable when some interface other than loopback is up and has an address: the same answer a
     /// phone gives from its radio state, without sending anything.
@@ -78,15 +83,15 @@ public static class Device
         if (!LaunchOpener) return true;
         try
         {
-            var opener = OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
-            var psi = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            var psi = new ProcessStartInfo(Opener) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             psi.ArgumentList.Add(uri.AbsoluteUri);
             using var p = Process.Start(psi);
             return p != null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.Error($"the link could not be opened: {e.Message}");
+            // No opener on this system (xdg-utils not installed): the caller shows the address instead.
+            Log.Warning($"the link could not be opened ({e.Message}): {uri.AbsoluteUri}");
             return false;
         }
     }
@@ -99,6 +104,7 @@ public static class Device
         ReachabilityOverride = null;
         OpenedLinks.Clear();
         LaunchOpener = true;
+        Opener = DefaultOpener;
         Vibrated = null;
     }
 }

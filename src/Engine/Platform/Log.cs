@@ -20,8 +20,15 @@ public static class Log
     /// <summary>Console echo; tests and benchmarks turn it off.</summary>
     public static bool ToConsole { get; set; } = true;
 
-    /// <summary>Only errors reach the console when set (the quiet headless mode).</summary>
-    public static bool ConsoleErrorsOnly { get; set; }
+    /// <summary>The least level that reaches the console; every line goes to the log file.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Only errors reach the console when set (the quiet mode).</summary>
+    public static bool ConsoleErrorsOnly
+    {
+        get => ConsoleLevel == LogLevel.Error;
+        set => ConsoleLevel = value ? LogLevel.Error : LogLevel.Info;
+    }
 
     /// <summary>When set, every line is kept in memory for <see cref="Captured"/>.</summary>
     public static bool Capture { get; set; }
@@ -85,7 +92,7 @@ public static class Log
                 // A full disk must not stop the game: the line is lost, never half written.
                 _file.Append($"{DateTime.Now:HH:mm:ss.fff} {Tag(level)} {text}");
             }
-            if (ToConsole && (!ConsoleErrorsOnly || level == LogLevel.Error))
+            if (ToConsole && level >= ConsoleLevel)
             {
                 var w = level == LogLevel.Info ? Console.Out : Console.Error;
                 var shown = consoleText ?? text;

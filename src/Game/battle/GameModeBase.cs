@@ -438,7 +438,7 @@ public class GameModeBase : Behaviour
     protected override void Update()
     {
         if (Globals.Instance.curGameType != Globals.GameType.GameIng) return;
-        if (Input.GetMouseButtonDown(2))
+        if (DevShortcuts.Enabled && Input.GetMouseButtonDown(2))
         {
             Globals.Instance.curGameType = Globals.GameType.GameWin;
             MsgMng.Dispatch(MsgTypeEnum.GameOverEvent);

@@ -19,6 +19,25 @@ public class Role : Behaviour
     public const int CastleRowId = 100;
     /// <summary>Nothing at or beyond this distance is ever chosen, whatever the perception radius.</summary>
     public const float MaxTargetDistance = 100f;
+    /// <summary>
+    /// A soldier made this little off the walkable field (by a die resting on its very edge, the die's
+    /// half diagonal and the scatter) is put on the nearest point of the field; further off it is lost.
+    /// </summary>
+    public const float SpawnMargin = 0.75f;
+    /// <summary>A soldier this much beyond its reach of a castle takes a place round it instead of walking into the crowd.</summary>
+    public const float PlaceLead = 2.5f;
+    /// <summary>Attack places lie in the last stretch of a soldier's reach: swordsmen fill the gate, archers stay back.</summary>
+    public const float PlaceDepth = 1.5f;
+    /// <summary>Places are this much inside the reach, so a shove from a neighbour does not put a soldier out of it.</summary>
+    public const float PlaceSlack = 0.15f;
+    /// <summary>When no attack place is free, a soldier waits on a place at most this far beyond its reach.</summary>
+    public const float WaitBand = 2.5f;
+    /// <summary>A target that moved less than this since the walk was planned is not chased again.</summary>
+    public const float ChaseSlack = 0.3f;
+    /// <summary>A walking soldier that has got no further than <see cref="ChaseSlack"/> in this long is stuck in the crowd.</summary>
+    public const float StallSeconds = 1f;
+    /// <summary>A waiting soldier looks for a freed attack place at most this often.</summary>
+    public const float PlaceLookSeconds = 0.5f;
 
     public bool IsPlayerRole = true;
     public PerceptiongRange? m_perceptiongRange;
@@ -49,6 +68,16 @@ public class Role : Behaviour
     private bool isIce;
     public float m_iceTime;
     public float m_runRestPath;
+
+    // The castle place this soldier holds (or waits on), and the walk it is on.
+    private CastleRole? m_placeCastle;
+    private bool m_placeInReach;
+    private int m_placeVersion = int.MinValue;
+    private float m_placeLook = float.MaxValue;
+    private Vector3 m_walkGoal;
+    private bool m_holding;
+    private Vector3 m_stallFrom;
+    private float m_stallTime;
 
     // The row's numbers, read once: the per-step scan must not go through the row's dictionary.
     private SoldiersConfig? m_cachedRow;
@@ -156,9 +185,9 @@ public class Role : Behaviour
         if (m_navAgent != null)
         {
             m_navAgent.Speed = Speed;
-            // Off the walkable surface the agent cannot hold the soldier: it drops, and the
-            // out-of-field layer below finishes it through the collision test.
-            if (!m_navAgent.Warp(Transform.Position)) Fall();
+            // Well off the walkable surface the agent cannot hold the soldier: it drops, and is
+            // out of the battle at its first step (see FixedUpdate).
+            if (!m_navAgent.Warp(Transform.Position, SpawnMargin)) Fall();
         }
     }
 
@@ -192,13 +221,21 @@ public class Role : Behaviour
         }
 
         var agent = m_navAgent;
-        if (agent == null || !agent.Enabled) return;
+        // The agent is what holds a soldier on the field. One that has lost it (made or pushed off
+        // the walkable surface) leaves the battle, rather than standing there inert and still counted.
+        if (agent == null || !agent.IsOnNavMesh)
+        {
+            Lose();
+            return;
+        }
 
         if (!Alive(m_tagetRole))
         {
             SetTarget();
             if (!Alive(CastleObj)) return;
             agent.SetDestination(CastleObj!.Transform.Position);
+            m_walkGoal = CastleObj.Transform.Position;
+            m_holding = false;
             CurAnimaotType = AnimaotType.Run;
             m_tagetRole = CastleObj;
             m_oldRole = CastleObj;
@@ -213,8 +250,19 @@ public class Role : Behaviour
         var targetPos = target!.Transform.Position;
         var myPos = Transform.Position;
         float reach = m_rowAttackDis;
-        if (reach >= 0 && Vector3.DistanceSquared(targetPos, myPos) <= reach * reach)
+        float d2 = Vector3.DistanceSquared(targetPos, myPos);
+
+        // A castle's gate cannot take a whole crowd: near it each soldier goes to a place of its own.
+        var goal = targetPos;
+        bool placed = false, moved = false;
+        if (target is CastleRole castle) placed = TakePlace(castle, agent, MathF.Sqrt(d2), reach, dt, ref goal, out moved);
+        else ReleasePlace();
+
+        // A soldier on its way to its place strikes from there.
+        bool there = !placed || !agent.HasPath || FlatDistance(myPos, goal) <= ChaseSlack;
+        if (reach >= 0 && d2 <= reach * reach && there)
         {
+            m_holding = false;
             if (m_isAtt)
             {
                 agent.SetDestination(myPos);
@@ -224,6 +272,12 @@ public class Role : Behaviour
             }
             else
             {
+                // Back in reach before the cool-down is over: it stops and waits, not runs on the spot.
+                if (curAnimaotType == AnimaotType.Run)
+                {
+                    agent.ResetPath();
+                    CurAnimaotType = AnimaotType.Stand;
+                }
                 m_attCdRun += dt;
                 if (m_attCdRun >= AttCd && !AnimatorIn("attack"))
                 {
@@ -238,15 +292,128 @@ public class Role : Behaviour
         if (m_runRestPath > 3f)
         {
             m_runRestPath = 0;
-            agent.ResetPath();
-            agent.SetDestination(targetPos);
-            CurAnimaotType = AnimaotType.Run;
+            // A soldier waiting on its place has nowhere to go; anyone else tries the way again.
+            if (!(m_holding && placed && FlatDistance(myPos, goal) <= ChaseSlack)) Walk(agent, goal);
         }
-        if (ReferenceEquals(target, m_oldRole) && curAnimaotType == AnimaotType.Run && AnimatorIn("run")) return;
+        if (ReferenceEquals(target, m_oldRole) && !moved)
+        {
+            if (curAnimaotType == AnimaotType.Run && AnimatorIn("run"))
+            {
+                if (agent.HasPath && !Stalled(myPos, dt)) return;
+                // The walk is over short of reach (arrived where the target was, or stopped by the
+                // crowd): go after a target that has moved on, else stand and wait, not run on the spot.
+                if (FlatDistance(goal, m_walkGoal) > ChaseSlack) Walk(agent, goal);
+                else Hold();
+                return;
+            }
+            if (m_holding)
+            {
+                if (FlatDistance(goal, m_walkGoal) > ChaseSlack) Walk(agent, goal);
+                return;
+            }
+        }
         m_oldRole = target;
+        Walk(agent, goal);
+    }
+
+    private void Walk(NavAgent agent, Vector3 goal)
+    {
         agent.ResetPath();
-        agent.SetDestination(targetPos);
+        agent.SetDestination(goal);
+        m_walkGoal = goal;
+        m_holding = false;
+        m_stallFrom = Transform.Position;
+        m_stallTime = 0;
         CurAnimaotType = AnimaotType.Run;
+    }
+
+    // Walking into a crowd that does not give way: the path is still there, but the soldier is not getting anywhere.
+    private bool Stalled(Vector3 myPos, float dt)
+    {
+        if (FlatDistance(myPos, m_stallFrom) > ChaseSlack)
+        {
+            m_stallFrom = myPos;
+            m_stallTime = 0;
+            return false;
+        }
+        m_stallTime += dt;
+        return m_stallTime >= StallSeconds;
+    }
+
+    private void Hold()
+    {
+        m_navAgent?.ResetPath();
+        m_holding = true;
+        CurAnimaotType = AnimaotType.Stand;
+        FaceTarget();
+    }
+
+    /// <summary>
+    /// Keeps or looks for this soldier's place round <paramref name="castle"/>: an attack place within
+    /// reach if one is free, else a place to wait on just beyond it. False while the soldier is still
+    /// on its way (it walks on the castle) or no place is free; <paramref name="moved"/> when the place changed.
+    /// </summary>
+    private bool TakePlace(CastleRole castle, NavAgent agent, float d, float reach, float dt, ref Vector3 goal, out bool moved)
+    {
+        moved = false;
+        if (m_placeCastle != null && !ReferenceEquals(m_placeCastle, castle)) ReleasePlace();
+        var places = castle.m_places;
+        places.Center = castle.Transform.Position;
+        var place = Vector3.Zero;
+        bool holds = m_placeCastle != null && places.TryGetPlace(agent, out place);
+        if (!holds)
+        {
+            m_placeCastle = null;
+            if (d > reach + PlaceLead) return false;
+        }
+        else if (m_placeInReach)
+        {
+            goal = place;
+            return true;
+        }
+
+        // Look again only once a place has been given up since the last look, and not every step.
+        m_placeLook += dt;
+        int version = places.Version;
+        if (version == m_placeVersion || (holds && m_placeLook < PlaceLookSeconds))
+        {
+            if (holds) goal = place;
+            return holds;
+        }
+        m_placeLook = 0;
+        float near = reach - PlaceSlack;
+        bool inReach = places.TryClaim(agent, System.Math.Max(0f, near - PlaceDepth), near, out var found);
+        if (!inReach && !places.TryClaim(agent, near + 1e-3f, reach + WaitBand, out found))
+        {
+            m_placeCastle = null;
+            m_placeInReach = false;
+            m_placeVersion = places.Version;
+            if (holds) moved = true;
+            return false;
+        }
+        m_placeCastle = castle;
+        m_placeInReach = inReach;
+        m_placeVersion = places.Version;
+        moved = !holds || FlatDistance(found, place) > 1e-3f;
+        goal = found;
+        return true;
+    }
+
+    private void ReleasePlace()
+    {
+        if (m_placeCastle != null && m_navAgent != null) m_placeCastle.m_places.Release(m_navAgent);
+        m_placeCastle = null;
+        m_placeInReach = false;
+        m_placeVersion = int.MinValue;
+        m_placeLook = float.MaxValue;
+    }
+
+    protected override void OnDestroy() => ReleasePlace();
+
+    private static float FlatDistance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     /// <summary>
@@ -304,6 +471,12 @@ public class Role : Behaviour
             if (Life > 0) return;
         }
 
+        Die();
+    }
+
+    // Out of the battle: only a soldier still counted on its side dies (once).
+    private void Die()
+    {
         if (!RoleInfo.Instance.TeamCountDic.TryGetValue(IsPlayerRole, out var side) || !side.Contains(this)) return;
         m_isDead = true;
         CurAnimaotType = AnimaotType.Die;
@@ -354,8 +527,15 @@ public class Role : Behaviour
         font.GetComponent<FlyFont>()?.SetNumber("-1", true);
     }
 
+    // Lost off the field: it falls away without a blow, so without a hit number.
+    private void Lose()
+    {
+        if (!m_isDead) Die();
+    }
+
     private void StopAgent()
     {
+        ReleasePlace();
         if (m_navAgent == null) return;
         if (m_navAgent.Enabled) m_navAgent.ResetPath();
         m_navAgent.Enabled = false;

@@ -43,6 +43,8 @@ public class MyBattery : Behaviour, Dice.IMyBattery
     public float _time;
     public float _cdTime = 2f;
     public List<Vector3>? vector3s;
+    /// <summary>A reset of the aim display asked for during a drag, done at the release.</summary>
+    public bool m_reVoidOnRelease;
 
     public bool IsOkShoot
     {
@@ -94,6 +96,11 @@ public class MyBattery : Behaviour, Dice.IMyBattery
         LevelReport.Throw();
         m_dice.RemoveAt(0);
         HandIng = false;
+        if (m_reVoidOnRelease)
+        {
+            m_reVoidOnRelease = false;
+            ReVoid();
+        }
     }
 
     /// <summary>The middle control point: halfway between launcher and marker, at <see cref="m_higth"/>.</summary>
@@ -136,9 +143,18 @@ public class MyBattery : Behaviour, Dice.IMyBattery
         ShowCurve(lineDisplay, vector3s);
     }
 
-    /// <summary>Hides the aim display and puts the marker back on the launcher.</summary>
+    /// <summary>
+    /// Hides the aim display and puts the marker back on the launcher. During a drag (an earlier die
+    /// landing or making its soldiers meanwhile) it waits for the release, so the aim the player is
+    /// dragging stays on show and the die flies where it points.
+    /// </summary>
     public void ReVoid()
     {
+        if (HandIng)
+        {
+            m_reVoidOnRelease = true;
+            return;
+        }
         lineDisplay?.Owner.SetActive(false);
         if (EndObj != null) EndObj.Transform.Position = Transform.Position;
         NewDrawCurve();

@@ -66,7 +66,7 @@ public class NpcBattery : Behaviour, Dice.INpcBattery
     // Runs whatever the battle state: the curve keeps following the marker.
     protected override void Update()
     {
-        if (Input.GetMouseButtonDown(2)) m_isNoShoot = !m_isNoShoot;
+        if (DevShortcuts.Enabled && Input.GetMouseButtonDown(2)) m_isNoShoot = !m_isNoShoot;
         if (isMove) DrawCurve();
     }
 
@@ -96,6 +96,8 @@ public class NpcBattery : Behaviour, Dice.INpcBattery
     public void Shoot()
     {
         m_isFly = false;
+        // An aim still gliding when the level ends throws nothing: no die is left lying under the result.
+        if (Globals.Instance.CurGameType != Globals.GameType.GameIng) return;
         if (UnitFactory.isOpenMusie && Globals.Instance.audioManager is { } audio) audio.PlayEF(audio.GetAudioClip(ThrowSound));
         if (m_isNoShoot) return;
         animator ??= GetComponent<Animator>();

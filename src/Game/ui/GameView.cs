@@ -20,7 +20,7 @@ namespace DiceSiege;
 /// settings panel and the first-use notice. Widgets are wired on the UI asset
 /// "UtilityUI/GameView"; the few marked below are found by path when it starts.
 /// </summary>
-public class GameView : Behaviour, UIInterface
+public partial class GameView : Behaviour, UIInterface
 {
     public Label m_levelTxt = null!;
     public Button startGameBtn = null!;
@@ -299,9 +299,9 @@ public class GameView : Behaviour, UIInterface
         Prefs.Save();
     }
 
-    public void OpenLinkPrivacyPolicy() => Device.OpenURL(PrivacyPolicyUrl);
+    public void OpenLinkPrivacyPolicy() => OpenLink(PrivacyPolicyUrl);
 
-    public void OpenLinkTerms() => Device.OpenURL(TermsOfServiceUrl);
+    public void OpenLinkTerms() => OpenLink(TermsOfServiceUrl);
 
     public void CloseNoticeView() => NoticeObj.SetActive(false);
 
@@ -558,7 +558,7 @@ public class GameView : Behaviour, UIInterface
     }
 
     // Over the castle, 5 units up, as the battle camera sees it.
-    private static void PlaceBar(Vector3 castle, Image frame)
+    internal static void PlaceBar(Vector3 castle, Image frame)
     {
         var cam = Camera.Main;
         if (cam == null) return;
@@ -603,18 +603,17 @@ public class GameView : Behaviour, UIInterface
 
     public void IsOpenSetObjEvent() => SetGoObj.SetActive(!SetGoObj.ActiveSelf);
 
+    // The panel stays open while the player sets both switches; the gear or Esc closes it.
     public void SetSoundEvent()
     {
         UnitFactory.isOpenMusie = !UnitFactory.isOpenMusie;
         ShowToggle(SoundBtn, "Image_yes", "Image_no", UnitFactory.isOpenMusie);
-        IsOpenSetObjEvent();
     }
 
     public void SetShockEvent()
     {
         UnitFactory.IsShock = !UnitFactory.IsShock;
         ShowToggle(ShockBtn, "Shock_yes", "Shock_no", UnitFactory.IsShock);
-        IsOpenSetObjEvent();
     }
 
     private static void ShowToggle(Button button, string yes, string no, bool on)

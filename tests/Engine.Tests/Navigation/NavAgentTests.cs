@@ -113,6 +113,42 @@ public sealed class NavAgentTests
         Assert.Equal(new Vector3(1, 0, 1), a.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(-10.03f, 0.5f, 3f, -10f, 3f)]  // a hair past the left edge
+    [InlineData(4f, 0.5f, 10.4f, 4f, 10f)]     // past the far end
+    [InlineData(10.5f, 0f, -10.5f, 10f, -10f)] // past a corner, diagonally
+    [InlineData(2f, 0.3f, 2f, 2f, 2f)]         // on the surface: where it is
+    public void Warp_with_a_margin_puts_an_agent_just_off_the_surface_on_its_nearest_point(float x, float y, float z, float ex, float ez)
+    {
+        using var t = new TestRuntime();
+        Field(NavRect.FromCenter(0, 0, 20, 20));
+        var a = Agent(Vector3.Zero);
+        t.Frames(1);
+
+        Assert.True(a.Warp(new Vector3(x, y, z), 0.75f));
+        Assert.Equal(new Vector3(ex, 0, ez), a.Transform.Position);
+        Assert.True(a.IsOnNavMesh);
+        Assert.True(a.SetDestination(Vector3.Zero));
+        t.RunFor(1);
+        Assert.True(a.HasPath || Flat(a.Transform.Position, Vector3.Zero) < 0.01f);
+        Assert.True(Flat(a.Transform.Position, new Vector3(ex, 0, ez)) > 1f, "it does not walk");
+        Assert.DoesNotContain(Log.Captured, e => e.Text.Contains("not on the walkable surface"));
+    }
+
+    [Theory]
+    [InlineData(-10.8f, 0f, 3f)] // further off than the margin
+    [InlineData(-10.03f, 4f, 3f)] // near the edge but far above the ground
+    public void Warp_with_a_margin_still_fails_beyond_it(float x, float y, float z)
+    {
+        using var t = new TestRuntime();
+        Field(NavRect.FromCenter(0, 0, 20, 20));
+        var a = Agent(new Vector3(2, 0, 2));
+        t.Frames(1);
+        Assert.False(a.Warp(new Vector3(x, y, z), 0.75f));
+        Assert.False(a.IsOnNavMesh);
+        Assert.Equal(new Vector3(2, 0, 2), a.Transform.Position);
+    }
+
     [Fact]
     public void Disabled_agent_leaves_its_object_alone_and_is_placed_again_when_enabled()
     {

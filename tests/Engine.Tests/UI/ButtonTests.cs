@@ -139,4 +139,44 @@ public sealed class ButtonTests
 
         Assert.Equal(new[] { "enter", $"down@{centre.X:0},{centre.Y:0}", "up", "click", "exit" }, log);
     }
+
+    /// <summary>A window's mouse as sampled once a frame: per frame, whether the button is down and whether it went up since the last sample.</summary>
+    private sealed class SampledWindow(Vector2 at, (bool down, bool released)[] frames) : IInputSource
+    {
+        private readonly ClickLatch _latch = new();
+        private int _frame;
+
+        public PointerState ReadPointer()
+        {
+            var (down, released) = _frame < frames.Length ? frames[_frame] : (false, false);
+            _frame++;
+            return new PointerState { Position = at, Primary = _latch.Sample(down, released) };
+        }
+
+        public bool IsKeyDown(int key) => false;
+    }
+
+    public static TheoryData<string, (bool, bool)[], int> Samples => new()
+    {
+        // A tap inside one frame: never seen down, released.
+        { "tap", new[] { (false, false), (false, true), (false, false), (false, false) }, 1 },
+        { "held", new[] { (false, false), (true, false), (true, false), (false, true), (false, false) }, 1 },
+        // Two taps a few frames apart: each is its own click.
+        { "two taps", new[] { (false, false), (false, true), (false, false), (false, false), (false, true), (false, false), (false, false) }, 2 },
+        { "nothing", new[] { (false, false), (false, false), (false, false) }, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Samples))]
+    public void A_press_and_release_within_one_frame_is_a_click(string name, (bool, bool)[] frames, int clicks)
+    {
+        var (t, _, button, world) = Setup();
+        using var _t = t;
+        int clicked = 0;
+        button.OnClick.AddListener(() => clicked++);
+        Input.Source = new SampledWindow(CenterOnScreen(button), frames);
+        t.Frames(frames.Length + 2);
+        Assert.True(clicks == clicked, $"{name}: {clicked} clicks");
+        Assert.Equal(0, world.Downs);
+    }
 }

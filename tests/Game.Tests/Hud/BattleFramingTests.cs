@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Platform;
 using Engine.Rendering;
+using Engine.Scene;
 using Engine.UI;
+using DiceSiege.Tests.Mode;
 
 namespace DiceSiege.Tests.Hud;
 
@@ -156,6 +158,182 @@ public sealed class BattleFramingTests
             Screen.Width = w0;
             Screen.Height = h0;
         }
+    }
+
+    /// <summary>Window shapes from 9:21 to 21:9 and sizes from 360×640 to 3840×2160, tall, square and wide.</summary>
+    private static readonly (int w, int h)[] Shapes =
+    {
+        (360, 840), (360, 640), (450, 1000), (390, 844), (768, 1024), (1000, 1000), (1024, 768), (1280, 720), (1366, 768), (1920, 1080), (2520, 1080), (3840, 2160),
+    };
+
+    /// <summary>
+    /// The game started as the program starts it, on each level template, the window then resized
+    /// through every shape: after the camera and the HUD settle, both castles, both launchers and
+    /// the field's corners are on screen, and no HUD widget nor the banner covers them (the health
+    /// bars belong over their castles, but never over a launcher) — before the battle and during it.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_window_shape_shows_the_castles_the_launchers_and_the_field_clear_of_the_hud(int level)
+    {
+        int w0 = Screen.Width, h0 = Screen.Height;
+        try
+        {
+            // Stages 1 to 3 are built on templates 1 to 3.
+            using var b = new BattleBoot(new GameData { level = level, currentStageId = level });
+            Assert.StartsWith("Game_level_" + level, b.Mode.Game_leve_Obj!.Name);
+            foreach (bool battle in new[] { false, true })
+            {
+                if (battle)
+                {
+                    (Screen.Width, Screen.Height) = (450, 1000);
+                    b.RunFor(2);
+                    b.Start();
+                    b.RunFor(1);
+                    // The battle's time stands still, so it is still on at the last shape; the
+                    // camera and the HUD follow the window in real time.
+                    b.G.Rt.TimeScale = 0;
+                }
+                foreach (var (width, height) in Shapes)
+                {
+                    Screen.Width = width;
+                    Screen.Height = height;
+                    b.Frames(120);
+                    Assert.Equal(battle ? Globals.GameType.GameIng : Globals.GameType.GameReday, Globals.Instance.CurGameType);
+                    CheckFraming(b, width, height, battle ? "battle" : "ready");
+                }
+            }
+        }
+        finally
+        {
+            Screen.Width = w0;
+            Screen.Height = h0;
+        }
+    }
+
+    private static void CheckFraming(BattleBoot b, int width, int height, string state)
+    {
+        var cam = Camera.Main!;
+        var screen = new Rect(0, 0, width, height);
+        string at = $"{state} in {width}x{height}";
+        var hud = HudRects(b.Hud).ToList();
+        var bars = new[] { b.Hud.m_blueHpFather, b.Hud.m_redHpFather }.SelectMany(bar => Parts(bar.RectTransform)).ToList();
+
+        var field = FieldPlan.Walkable;
+        var corners = new[] { (field.MinX, field.MinZ), (field.MinX, field.MaxZ), (field.MaxX, field.MinZ), (field.MaxX, field.MaxZ) }
+            .Select(c => cam.WorldToScreenPoint(new Vector3(c.Item1, 0, c.Item2))).Select(p => new Vector2(p.X, p.Y)).ToList();
+        foreach (var c in corners)
+        {
+            Assert.True(screen.Contains(c), $"a field corner shows at {c}, off the window, {at}");
+            foreach (var (name, r) in hud)
+                Assert.False(r.Contains(c), $"{name} {r} covers the field's corner {c}, {at}");
+        }
+        foreach (bool player in new[] { true, false })
+        {
+            string side = player ? "player" : "enemy";
+            var castle = ModelBox(cam, Find(player ? "BlueTawer" : "RedTawer"));
+            // The launcher on its tower, and the cool-down ring round its foot as the points of its
+            // mesh (a thin ring: its box's corners are open ground). The tower stands behind the castle.
+            var launcher = ModelBox(cam, player ? b.Player.Owner : b.Enemy.Owner);
+            var ring = MeshPoints(cam, Find(player ? "Btou" : "Rtou", "Pedestal/cd"));
+            Assert.True(Inside(castle, screen), $"the {side}'s castle {castle} leaves the window, {at}");
+            Assert.True(Inside(launcher, screen), $"the {side}'s launcher {launcher} leaves the window, {at}");
+            Assert.All(ring, p => Assert.True(screen.Contains(p), $"the {side}'s gauge shows at {p}, off the window, {at}"));
+            foreach (var (name, r) in hud)
+            {
+                Assert.False(r.Overlaps(castle), $"{name} {r} covers the {side}'s castle {castle}, {at}");
+                Assert.False(r.Overlaps(launcher), $"{name} {r} covers the {side}'s launcher {launcher}, {at}");
+                Assert.False(ring.Any(p => r.Contains(p)), $"{name} {r} covers the {side}'s gauge, {at}");
+            }
+            foreach (var r in bars.Where(_ => b.Hud.m_hpObj.ActiveInHierarchy))
+            {
+                Assert.False(r.Overlaps(launcher), $"a health bar {r} covers the {side}'s launcher {launcher}, {at}");
+                Assert.False(ring.Any(p => r.Contains(p)), $"a health bar {r} covers the {side}'s gauge, {at}");
+            }
+        }
+        // A landscape window has the queue, the cards and the start button beside the field, not below it.
+        if (width >= height * 1.2f)
+        {
+            var v = b.Hud;
+            float left = corners.Min(c => c.X), right = corners.Max(c => c.X);
+            foreach (var g in new Component[] { v.OneIcon, v.TwoIcon, v.ThreeIcon, v.startGameBtn, v.m_addSworsmanBtn, v.m_addCavalryBtn })
+            {
+                if (!g.Owner.ActiveInHierarchy) continue;
+                var r = g.GetComponent<RectTransform>()!.GetScreenRect();
+                Assert.True(r.XMax <= left || r.XMin >= right, $"{g.Owner.Name} {r} is not beside the field ({left:0}..{right:0} across), {at}");
+            }
+        }
+        // Half a pixel for rounding: the banner lies on the window's bottom edge.
+        var edge = new Rect(-0.5f, -0.5f, width + 1, height + 1);
+        foreach (var (name, r) in hud)
+            Assert.True(Inside(r, edge), $"{name} {r} leaves the window, {at}");
+    }
+
+    /// <summary>
+    /// What the HUD shows now that is not a health bar: every visible picture and text, each on
+    /// its own, and the banner under it.
+    /// </summary>
+    private static IEnumerable<(string name, Rect r)> HudRects(GameView v)
+    {
+        var skip = new[] { v.m_blueHpFather.Owner, v.m_redHpFather.Owner };
+        foreach (var g in v.Owner.GetComponentsInChildren<Graphic>())
+        {
+            if (!g.Owner.ActiveInHierarchy || g.Color.A <= 0.01f) continue;
+            if (skip.Any(s => IsUnder(g.Owner, s))) continue;
+            var r = g.GetComponent<RectTransform>()!.GetScreenRect();
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            yield return (g.Owner.Name, r);
+        }
+        var ads = AdOverlayLayout.For(Screen.Width, Screen.Height);
+        var banner = ads.ToScreen(AdOverlayLayout.Banner(BannerAdSize.Width320Height50));
+        yield return ("banner", new Rect(banner.X, Screen.Height - banner.Y - banner.Height, banner.Width, banner.Height));
+    }
+
+    /// <summary>The screen points of every vertex of the object's model.</summary>
+    private static List<Vector2> MeshPoints(Camera cam, SceneObject o)
+    {
+        var mr = o.GetComponent<MeshRenderer>()!;
+        var m = o.Transform.WorldMatrix;
+        var list = new List<Vector2>();
+        foreach (var p in mr.Mesh!.Positions)
+        {
+            var s = cam.WorldToScreenPoint(Vector3.Transform(p, m));
+            list.Add(new Vector2(s.X, s.Y));
+        }
+        return list;
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var cur = o; cur != null; cur = cur.Parent)
+            if (cur == root) return true;
+        return false;
+    }
+
+    /// <summary>The screen box of every model drawn under the named object of the level.</summary>
+    private static SceneObject Find(string name, string? child = null)
+    {
+        var o = SceneObject.Find(name) ?? throw new InvalidOperationException($"the level has no {name}");
+        return child == null ? o : o.Transform.Find(child)?.Owner ?? throw new InvalidOperationException($"{name} has no {child}");
+    }
+
+    private static Rect ModelBox(Camera cam, SceneObject root)
+    {
+        var points = new List<Vector3>();
+        foreach (var mr in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            // A die in the launcher flies off when thrown: it is not part of the launcher.
+            if (!mr.Owner.ActiveInHierarchy || mr.Mesh == null || mr.GetComponentInParent<DiceSiege.Dice>() != null) continue;
+            var bb = mr.Bounds;
+            foreach (var x in new[] { bb.Min.X, bb.Max.X })
+                foreach (var y in new[] { bb.Min.Y, bb.Max.Y })
+                    foreach (var z in new[] { bb.Min.Z, bb.Max.Z })
+                        points.Add(new Vector3(x, y, z));
+        }
+        Assert.NotEmpty(points);
+        return ScreenBox(cam, points);
     }
 
     /// <summary>A widget and everything drawn under it (an icon's ring and tag, a bar's tower mark), each on its own.</summary>

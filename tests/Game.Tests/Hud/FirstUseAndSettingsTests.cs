@@ -31,6 +31,24 @@ public sealed class FirstUseAndSettingsTests
         Assert.False(h.View.NoticeObj.ActiveSelf);
     }
 
+    /// <summary>Without a program to open links (no xdg-utils), the notice shows the address to type in; with one, nothing is shown.</summary>
+    [Theory]
+    [InlineData("/nonexistent/xdg-open", true)]
+    [InlineData("true", false)]
+    public void A_link_that_cannot_be_opened_shows_its_address_on_the_notice(string opener, bool shown)
+    {
+        using var h = new HudScope(noticeSeen: false);
+        Device.LaunchOpener = true;
+        Device.Opener = opener;
+        h.Press(nameof(GameView.TermsofServiceBtn));
+        var text = h.View.LinkAddressTxt!;
+        Assert.Equal(shown ? "Open in your browser: " + GameViewAsset.TermsOfServiceUrl : "", text.Text);
+        Assert.True(text.Owner.ActiveInHierarchy);
+        Assert.Empty(h.G.Errors); // a system without an opener is no fault of the game
+        h.Press(nameof(GameView.PrivacyPolicyBtn));
+        Assert.Equal(shown ? "Open in your browser: " + GameViewAsset.PrivacyPolicyUrl : "", text.Text);
+    }
+
     [Theory]
     [InlineData("javascript:alert(1)")]
     [InlineData("file:///etc/passwd")]
@@ -45,7 +63,7 @@ public sealed class FirstUseAndSettingsTests
     }
 
     [Fact]
-    public void Each_switch_flips_its_flag_and_icons_and_closes_the_panel()
+    public void Each_switch_flips_its_flag_and_icons_and_the_panel_stays_open_until_the_gear_closes_it()
     {
         using var h = new HudScope();
         var v = h.View;
@@ -55,21 +73,22 @@ public sealed class FirstUseAndSettingsTests
 
         h.Press(nameof(GameView.SoundBtn));
         Assert.False(UnitFactory.isOpenMusie);
-        Assert.False(v.SetGoObj.ActiveSelf);
+        Assert.True(v.SetGoObj.ActiveSelf);
         Assert.False(v.SoundBtn.Transform.Find("Image_yes")!.Owner.ActiveSelf);
         Assert.True(v.SoundBtn.Transform.Find("Image_no")!.Owner.ActiveSelf);
 
-        h.Press(nameof(GameView.SetBtn));
         h.Press(nameof(GameView.ShockBtn));
         Assert.False(UnitFactory.IsShock);
-        Assert.False(v.SetGoObj.ActiveSelf);
+        Assert.True(v.SetGoObj.ActiveSelf);
         Assert.True(v.ShockBtn.Transform.Find("Shock_no")!.Owner.ActiveSelf);
 
-        h.Press(nameof(GameView.SetBtn));
         h.Press(nameof(GameView.SoundBtn));
         Assert.True(UnitFactory.isOpenMusie);
         Assert.True(v.SoundBtn.Transform.Find("Image_yes")!.Owner.ActiveSelf);
         Assert.False(v.SoundBtn.Transform.Find("Image_no")!.Owner.ActiveSelf);
+
+        h.Press(nameof(GameView.SetBtn));
+        Assert.False(v.SetGoObj.ActiveSelf);
     }
 
     [Theory]

@@ -140,8 +140,10 @@ internal sealed class LaunchRig : IDisposable
         G.Frames(1);
     }
 
-    public void ClickMiddle()
+    /// <summary>A middle click in a game started with "--dev" (the shortcuts are off otherwise).</summary>
+    public void ClickMiddle(bool dev = true)
     {
+        DevShortcuts.Enabled = dev;
         Pointer.Press(2);
         G.Frames(1);
         Pointer.Release(2);

@@ -171,6 +171,9 @@ public sealed class MyBatteryTests
         LaunchRig.Load(p);
         rig.Press(Screen);
         rig.MoveTo(Screen + new Vector2(100, 300));
+        rig.Release();
+        // Thrown: the aim stays on show until the die resets it.
+        Assert.True(p.Marker.ActiveSelf);
 
         p.Battery.ReVoid();
 
@@ -178,5 +181,38 @@ public sealed class MyBatteryTests
         Assert.False(p.Line.Owner.ActiveSelf);
         Assert.Equal(p.Battery.Transform.Position, p.Marker.Transform.Position);
         Assert.Equal(p.Battery.Transform.Position, p.Battery.vector3s![^1]);
+    }
+
+    [Fact]
+    public void ReVoidDuringADragWaitsForTheReleaseAndTheDieFliesWhereTheAimPointed()
+    {
+        using var rig = new LaunchRig();
+        var p = rig.BuildPlayer(LauncherAt);
+        var die = LaunchRig.Load(p);
+        rig.Press(Screen);
+        rig.MoveTo(Screen + new Vector2(100, 300));
+        var aimed = p.Marker.Transform.Position;
+
+        p.Battery.ReVoid();
+        rig.MoveTo(Screen + new Vector2(120, 340));
+
+        Assert.True(p.Marker.ActiveSelf);
+        Assert.True(p.Line.Owner.ActiveSelf);
+        // The drag goes on from where it was, not from the launcher.
+        var dragged = aimed + new Vector3(20, 0, 40) / MyBattery.PixelsPerUnit;
+        Assert.True(Vector3.Distance(dragged, p.Marker.Transform.Position) < 1e-4f);
+        var curve = p.Battery.vector3s!.ToArray();
+        Assert.Equal(dragged.X, curve[^1].X, 3);
+
+        var flown = new List<Vector3[]>();
+        MsgMng.AddListener(MsgTypeEnum.ShootSetRoleEvent, _ => flown.Add(p.Battery.vector3s!.ToArray()));
+        rig.Release();
+        Assert.Single(flown);
+        Assert.Equal(curve, flown[0]);
+        // The waiting reset is done with the throw.
+        Assert.False(p.Marker.ActiveSelf);
+        Assert.False(p.Line.Owner.ActiveSelf);
+        rig.Frames(48);
+        Assert.True(Vector3.Distance(curve[^1], die.Transform.Position) < 0.05f, $"the die flew to {die.Transform.Position}, not {curve[^1]}");
     }
 }

@@ -43,6 +43,8 @@ public sealed class NpcBatteryTests
         rig.Frames(1);
         var slot = die.Transform.Position;
 
+        rig.ClickMiddle(dev: false);
+        Assert.False(e.Battery.m_isNoShoot); // a player's middle click is no shortcut
         rig.ClickMiddle();
         Assert.True(e.Battery.m_isNoShoot);
         e.Battery.IsMove = true;

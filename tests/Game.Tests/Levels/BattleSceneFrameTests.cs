@@ -33,8 +33,8 @@ public sealed class BattleSceneFrameTests
         Assert.True(animator.HasState(BattleCameraRig.StandState) && animator.HasState(BattleCameraRig.StartState));
     }
 
-    /// <summary>The default window, taller ones, and a phone a little wider than the default (the fit keeps the width, so only taller windows gain).</summary>
-    public static TheoryData<int, int> Windows => new() { { 450, 1000 }, { 450, 1200 }, { 390, 844 }, { 1000, 2200 } };
+    /// <summary>The default window, taller ones, a phone a little wider than the default, a tablet and a landscape screen.</summary>
+    public static TheoryData<int, int> Windows => new() { { 450, 1000 }, { 450, 1200 }, { 390, 844 }, { 1000, 2200 }, { 768, 1024 }, { 1280, 720 } };
 
     [Theory]
     [MemberData(nameof(Windows))]
@@ -57,7 +57,8 @@ public sealed class BattleSceneFrameTests
                 cam.GetComponent<Animator>()!.Play(state);
                 g.RunFor(3);
                 // The battle shows the fitted size; before it the view may only be larger (the field drawn smaller over the panel).
-                if (state == BattleCameraRig.StartState) Assert.Equal(fit.factOrthoSize, cam.OrthographicSize, 3);
+                // A window wider than the default (the fit keeps the width) is given the size that keeps the field between the HUD's rows.
+                if (state == BattleCameraRig.StartState) Assert.Equal(BattleCamera.BattleSize(width, height), cam.OrthographicSize, 3);
                 else Assert.True(cam.OrthographicSize >= fit.factOrthoSize - 1e-4f, $"{state} in {width}x{height}: size {cam.OrthographicSize} below the fit's {fit.factOrthoSize}");
                 foreach (var p in FieldPlan.ViewPoints())
                 {

@@ -141,8 +141,23 @@ public sealed class BattleBoot : IDisposable
         Pointer.Position = Away;
     }
 
-    public void ClickMiddle()
+    /// <summary>A copy of the player's template die, as the battle loop loads it, lying at <paramref name="at"/>, makes its soldiers there.</summary>
+    public List<Role> DieMakes(Vector3 at, SoldiersEnum kind, int count)
     {
+        var side = RoleInfo.Instance.TeamCountDic[true];
+        int before = side.Count;
+        var die = Mode.m_myDice!.Clone();
+        die.Transform.Position = at;
+        die.CurSoldiersType = kind;
+        die.CreateRole(count);
+        SceneObject.Destroy(die.Owner);
+        return side.Skip(before).ToList();
+    }
+
+    /// <summary>A middle click in a game started with "--dev" (the shortcuts are off otherwise).</summary>
+    public void ClickMiddle(bool dev = true)
+    {
+        DevShortcuts.Enabled = dev;
         Pointer.Press(2);
         G.Frames(1);
         Pointer.Release(2);

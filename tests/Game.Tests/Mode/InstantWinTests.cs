@@ -1,16 +1,17 @@
 namespace DiceSiege.Tests.Mode;
 
-/// <summary>The middle button wins the level at once, and only while the battle runs.</summary>
+/// <summary>The middle button wins the level at once, only while the battle runs and only in a game started with "--dev".</summary>
 [Collection("game")]
 public sealed class InstantWinTests
 {
     public enum Before { Ready, Running, Lost }
 
     [Theory]
-    [InlineData(Before.Running, Globals.GameType.GameWin, 1)]
-    [InlineData(Before.Ready, Globals.GameType.GameReday, 0)]
-    [InlineData(Before.Lost, Globals.GameType.GameFail, 0)]
-    public void The_middle_button_wins_a_running_battle_and_does_nothing_otherwise(Before before, Globals.GameType after, int overs)
+    [InlineData(Before.Running, true, Globals.GameType.GameWin, 1)]
+    [InlineData(Before.Running, false, Globals.GameType.GameIng, 0)]
+    [InlineData(Before.Ready, true, Globals.GameType.GameReday, 0)]
+    [InlineData(Before.Lost, true, Globals.GameType.GameFail, 0)]
+    public void The_middle_button_wins_a_running_battle_and_does_nothing_otherwise(Before before, bool dev, Globals.GameType after, int overs)
     {
         using var b = new BattleBoot();
         if (before != Before.Ready)
@@ -20,7 +21,7 @@ public sealed class InstantWinTests
         }
         if (before == Before.Lost) Globals.Instance.CurGameType = Globals.GameType.GameFail;
 
-        b.ClickMiddle();
+        b.ClickMiddle(dev);
 
         Assert.Equal(after, Globals.Instance.CurGameType);
         var sent = b.Sent(MsgTypeEnum.GameOverEvent).ToList();

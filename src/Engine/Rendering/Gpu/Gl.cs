@@ -17,6 +17,19 @@ internal static unsafe class Gl
 
     private static delegate* unmanaged<void> _flush;
     private static bool _looked;
+    private const int RendererString = 0x1F01; // GL_RENDERER
+
+    /// <summary>The GL renderer's name ("llvmpipe (LLVM 15.0.7, 256 bits)", "NVIDIA GeForce ..."), or null where it cannot be asked.</summary>
+    public static string? RendererName()
+    {
+        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glGetString", out var f))
+            {
+                var text = ((delegate* unmanaged<int, nint>)f)(RendererString);
+                return text == 0 ? null : Marshal.PtrToStringUTF8(text);
+            }
+        return null;
+    }
 
     /// <summary>
     /// Hands the commands given so far to the GPU without waiting for them. A software

@@ -40,7 +40,7 @@ public static class CanyonLevel
 
         // A dry wash winds across the map: darker sand with pebbles in it.
         var wash = Color.FromHex("#d4a767");
-        kit.Model(terrain, "wash", TerrainMeshes.Stream(WashZ, 2.2f, -45, 40, 0.01f), Vector3.Zero, material: new Material(ShaderKind.Lit, wash, "wash") { MainTexture = TerrainMeshes.Speckles(5, 0.2f) });
+        kit.Model(terrain, "wash", TerrainMeshes.Stream(WashZ, 2.2f, LevelSkeleton.MapMinX, LevelSkeleton.MapMaxX, 0.01f), Vector3.Zero, material: new Material(ShaderKind.Lit, wash, "wash") { MainTexture = TerrainMeshes.Speckles(5, 0.2f) });
         var pebble = PropMeshes.Rock(Color.FromHex("#b48a5c"), 11, 0.3f);
         var rng = new Random(23);
         var pebbles = kit.Group("pebbles", terrain);
@@ -96,6 +96,8 @@ public static class CanyonLevel
             s.Place("butte", butte[i % butte.Length], new Vector3(-15 + i * 4.4f + s.Range(-1, 1), 0, 31 + s.Range(0, 5)), 2.5f, scale: s.Range(1.3f, 1.9f), force: true);
         for (int i = 0; i < 7; i++)
             s.Place("butte", butte[(i + 1) % butte.Length], new Vector3(-15 + i * 4.4f + s.Range(-1, 1), 0, -21 - s.Range(0, 4)), 2.5f, scale: s.Range(0.9f, 1.3f), force: true);
+        s.FarSides("butte", butte, 18, 2.5f, 0.9f, 1.6f);
+        s.FarSides("cactus", new[] { cactus, dead }, 24, 0.6f, 0.8f, 1.3f);
         return kit.Root;
     }
 

@@ -14,13 +14,19 @@ namespace DiceSiege;
 /// </summary>
 public static class LevelSkeleton
 {
+    /// <summary>
+    /// How far the ground, the streams and the scenery reach across: far enough that the widest
+    /// window (21:9, the field its full height) shows the level's land at its sides.
+    /// </summary>
+    public const float MapMinX = -75, MapMaxX = 70;
+
     public static readonly Color Blue = Color.FromHex("#2f7bf0");
     public static readonly Color Red = Color.FromHex("#e8452c");
     public static readonly Color LightBlue = Color.FromHex("#9fd2ff");
     public static readonly Color LightRed = Color.FromHex("#ffb4a3");
 
     /// <summary>Points in each of the player's archer and cavalry groups: the initial count plus the highest count level, with room to spare.</summary>
-    public const int LinePointCount = 33;
+    public const int LinePointCount = 35;
     public const int SwordsmanPointCount = 16;
     public const int EnemyPointCount = 24;
 
@@ -59,7 +65,7 @@ public static class LevelSkeleton
         // Soldiers spring up where a die came to rest, at its centre: a big die still puts them on the field.
         surface.VerticalTolerance = 2.5f;
 
-        kit.Model(kit.Terrain, "grass", TerrainMeshes.Ground(kit.Theme, new Vector2(-45, -40), new Vector2(40, 75)), Vector3.Zero, material: kit.GroundMaterial);
+        kit.Model(kit.Terrain, "grass", TerrainMeshes.Ground(kit.Theme, new Vector2(MapMinX, -40), new Vector2(MapMaxX, 75)), Vector3.Zero, material: kit.GroundMaterial);
         kit.Model(kit.Terrain, "border", TerrainMeshes.Border(kit.Theme.Border), Vector3.Zero, material: kit.GroundMaterial);
     }
 

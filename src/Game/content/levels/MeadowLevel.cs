@@ -34,15 +34,15 @@ public static class MeadowLevel
 
         // The river runs across the whole map; inside the field a bridge carries the battle over it.
         var water = new Material(ShaderKind.Unlit, Color.White, "river") { MainTexture = TerrainMeshes.WaterTexture(Color.FromHex("#47b8f5"), Color.FromHex("#c4ecff")) };
-        var river = kit.Model(terrain, "river", TerrainMeshes.Stream(RiverZ, RiverDepth, -45, 40), Vector3.Zero, material: water);
+        var river = kit.Model(terrain, "river", TerrainMeshes.Stream(RiverZ, RiverDepth, LevelSkeleton.MapMinX, LevelSkeleton.MapMaxX), Vector3.Zero, material: water);
         var flow = river.AddComponent<UVAnimation>();
         flow.uvDefaultTiling = new Vector2(1, 2);
         flow.uvOffsetSpeed = new Vector2(0.12f, 0);
-        kit.Model(terrain, "banks", TerrainMeshes.Banks(RiverZ, RiverDepth, -45, 40, Color.FromHex("#8d6c45")), Vector3.Zero);
+        kit.Model(terrain, "banks", TerrainMeshes.Banks(RiverZ, RiverDepth, LevelSkeleton.MapMinX, LevelSkeleton.MapMaxX, Color.FromHex("#8d6c45")), Vector3.Zero);
         Bridge(kit);
 
         var s = new Scenery(kit, 101);
-        s.Reserve(new NavRect(-45, RiverZ - RiverDepth / 2 - 0.3f, 40, RiverZ + RiverDepth / 2 + 0.3f)); // nothing in the water
+        s.Reserve(new NavRect(LevelSkeleton.MapMinX, RiverZ - RiverDepth / 2 - 0.3f, LevelSkeleton.MapMaxX, RiverZ + RiverDepth / 2 + 0.3f)); // nothing in the water
 
         var oak = PropMeshes.RoundTree(Color.FromHex("#4faa3e"));
         var birch = PropMeshes.RoundTree(Color.FromHex("#79c24a"));
@@ -80,7 +80,7 @@ public static class MeadowLevel
         var field = new NavRect(f.MinX + 0.5f, f.MinZ + 1, f.MaxX - 0.5f, f.MaxZ - 1);
         var open = new Scenery(kit, 7, "FieldDecor", onField: true);
         open.Reserve(new NavRect(FieldPlan.CenterX - 2.4f, f.MinZ - 1, FieldPlan.CenterX + 2.4f, f.MaxZ + 1)); // the path
-        open.Reserve(new NavRect(-45, RiverZ - RiverDepth / 2 - 0.5f, 40, RiverZ + RiverDepth / 2 + 0.5f));
+        open.Reserve(new NavRect(LevelSkeleton.MapMinX, RiverZ - RiverDepth / 2 - 0.5f, LevelSkeleton.MapMaxX, RiverZ + RiverDepth / 2 + 0.5f));
         FlatScatter(open, flowers, tuft, field);
 
         Farm(kit, s, true);
@@ -95,6 +95,8 @@ public static class MeadowLevel
         s.Scatter("tree", oak, new NavRect(-16, 27, 12, 40), 22, 1.2f, 1.0f, 1.6f);
         s.Scatter("tree", pine, new NavRect(-16, 27, 12, 40), 14, 1.2f, 1.0f, 1.6f);
         s.Scatter("tree", oak, new NavRect(-16, -26, 12, -17), 16, 1.2f, 1.0f, 1.6f);
+        s.FarSides("tree", trees, 60, 1.2f);
+        s.FarSides("bush", new[] { bush }, 24, 0.6f, 0.8f, 1.3f);
         return kit.Root;
     }
 

@@ -84,6 +84,24 @@ public sealed class Scenery
         }
     }
 
+    /// <summary>
+    /// The land beyond the side rows, seen only in wide windows: copies of the given models
+    /// scattered over both sides, the nearer ground denser. Only looks: nothing there collides.
+    /// </summary>
+    public void FarSides(string name, Mesh[] meshes, int perSide, float radius, float minScale = 0.9f, float maxScale = 1.5f, bool shadow = true)
+    {
+        foreach (var (near, far) in new[] { (-17f, -54f), (12f, 49f) })
+            for (int i = 0; i < meshes.Length; i++)
+            {
+                // Half the copies in the inner band, half over the whole side.
+                float mid = (near + far) / 2;
+                Scatter(name, meshes[i], Band(near, mid), perSide / meshes.Length / 2, radius, minScale, maxScale, shadow);
+                Scatter(name, meshes[i], Band(near, far), perSide / meshes.Length / 2, radius, minScale, maxScale, shadow);
+            }
+    }
+
+    private static NavRect Band(float x0, float x1) => new(MathF.Min(x0, x1), -26, MathF.Max(x0, x1), 50);
+
     /// <summary>A solid block that dice bounce off (a rock, a trunk), around a placed prop.</summary>
     public void Obstacle(SceneObject prop, Vector3 size)
     {

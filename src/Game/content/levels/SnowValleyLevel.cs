@@ -41,16 +41,16 @@ public static class SnowValleyLevel
 
         // The stream is frozen: outside the field it is just ice; across the field the ice is a landing surface.
         var ice = new Material(ShaderKind.Lit, Color.White, "ice") { MainTexture = TerrainMeshes.WaterTexture(Color.FromHex("#bfe3f7"), Color.FromHex("#f2fbff"), ice: true) };
-        kit.Model(terrain, "stream", TerrainMeshes.Stream(StreamZ, StreamDepth, -45, 40), Vector3.Zero, material: ice);
+        kit.Model(terrain, "stream", TerrainMeshes.Stream(StreamZ, StreamDepth, LevelSkeleton.MapMinX, LevelSkeleton.MapMaxX), Vector3.Zero, material: ice);
         kit.Model(terrain, "pond rim", TerrainMeshes.Patch(Color.FromHex("#b9cde6"), 1.85f, 4, 0.011f), new Vector3(-7.2f, 0, 12.4f));
-        kit.Model(terrain, "banks", TerrainMeshes.Banks(StreamZ, StreamDepth, -45, 40, Color.FromHex("#ffffff")), Vector3.Zero);
+        kit.Model(terrain, "banks", TerrainMeshes.Banks(StreamZ, StreamDepth, LevelSkeleton.MapMinX, LevelSkeleton.MapMaxX, Color.FromHex("#ffffff")), Vector3.Zero);
         kit.SolidBetween(kit.Root, "ice", LevelLayers.LandingSurface, new Vector3(f.MinX, -0.3f, StreamZ - StreamDepth / 2), new Vector3(f.MaxX, 0.014f, StreamZ + StreamDepth / 2));
         var pond = new Material(ShaderKind.Lit, Color.White, "pond") { MainTexture = TerrainMeshes.WaterTexture(Color.FromHex("#9fd3f2"), Color.FromHex("#e6f7ff"), ice: true) };
         kit.Model(terrain, "pond", TerrainMeshes.Patch(Color.White, 1.6f, 4, 0.012f), new Vector3(-7.2f, 0, 12.4f), material: pond);
         kit.SolidBetween(kit.Root, "pond ice", LevelLayers.LandingSurface, new Vector3(-8.4f, -0.3f, 11.2f), new Vector3(-6.0f, 0.012f, 13.6f));
 
         var s = new Scenery(kit, 303);
-        s.Reserve(new NavRect(-45, StreamZ - StreamDepth / 2 - 0.3f, 40, StreamZ + StreamDepth / 2 + 0.3f));
+        s.Reserve(new NavRect(LevelSkeleton.MapMinX, StreamZ - StreamDepth / 2 - 0.3f, LevelSkeleton.MapMaxX, StreamZ + StreamDepth / 2 + 0.3f));
         var pine = PropMeshes.Pine(Color.FromHex("#2e7d4f"), true);
         var darkPine = PropMeshes.Pine(Color.FromHex("#21633f"), true);
         var bare = PropMeshes.DeadTree(Color.FromHex("#6e5a4a"));
@@ -75,7 +75,7 @@ public static class SnowValleyLevel
         // Footprints of snow on the open field: small drifts only, flat enough to walk over.
         var open = new Scenery(kit, 13, "FieldDecor", onField: true);
         open.Reserve(new NavRect(FieldPlan.CenterX - 2.4f, f.MinZ - 1, FieldPlan.CenterX + 2.4f, f.MaxZ + 1));
-        open.Reserve(new NavRect(-45, StreamZ - StreamDepth / 2 - 0.4f, 40, StreamZ + StreamDepth / 2 + 0.4f));
+        open.Reserve(new NavRect(LevelSkeleton.MapMinX, StreamZ - StreamDepth / 2 - 0.4f, LevelSkeleton.MapMaxX, StreamZ + StreamDepth / 2 + 0.4f));
         open.Reserve(new NavRect(-8.8f, 10.8f, -5.6f, 14f));
         var shadowPatch = TerrainMeshes.Patch(Color.FromHex("#dbe6f3"), 0.7f, 2, 0.007f);
         for (int i = 0; i < 26; i++)
@@ -104,6 +104,8 @@ public static class SnowValleyLevel
         s.Place("mountain", low, new Vector3(-17, 0, 31), 4, yaw: 25, force: true);
         s.Scatter("pine", pine, new NavRect(-16, 25.5f, 12, 31), 16, 1.0f, 1.0f, 1.6f);
         s.Scatter("pine", darkPine, new NavRect(-16, -26, 12, -16), 22, 1.0f, 1.0f, 1.6f);
+        s.FarSides("pine", trees, 60, 1.1f, 1.0f, 1.6f);
+        s.FarSides("drift", new[] { drift, rock }, 24, 0.6f, 0.8f, 1.4f);
         return kit.Root;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Platform;
 using Engine.Rendering;
 using Engine.Scene;
 
@@ -32,6 +33,7 @@ public class BattleCameraRig : Behaviour
     /// <summary>The battle's size: what the camera fit set, taken at the first placement.</summary>
     private float _baseSize;
     private bool _placed;
+    private int _width = -1, _height = -1;
 
     public static AnimatorController BuildController()
     {
@@ -48,16 +50,30 @@ public class BattleCameraRig : Behaviour
         _camera = GetComponent<Camera>();
     }
 
+    /// <summary>
+    /// Frames the field for the window's size: at the first placement and whenever the window is
+    /// resized. The camera fit has run by then (its start comes before any late update); the
+    /// battle's size is the fit's unless that would crop the field out of what the HUD leaves.
+    /// </summary>
+    private void Refit()
+    {
+        _width = Screen.Width;
+        _height = Screen.Height;
+        var fit = GetComponent<CameraAdjust>();
+        float fitted = fit != null ? CameraAdjust.FitSize(fit.initOrthoSize, fit.initWidth, fit.initHeight, _width, _height) : _camera?.OrthographicSize ?? 0;
+        _baseSize = MathF.Max(fitted, BattleCamera.BattleSize(_width, _height));
+        BasePosition = BattleCamera.PositionFor(_width, _height);
+        (StandOffset, StandZoom) = BattleCamera.StandPose(_width, _height);
+    }
+
     protected override void LateUpdate()
     {
         bool battle = _animator != null && _animator.IsInState(StartState);
         var target = battle ? Vector3.Zero : StandOffset;
         float targetZoom = battle ? 1f : StandZoom;
+        if (Screen.Width != _width || Screen.Height != _height) Refit();
         if (!_placed)
         {
-            // The fit has run by now (its start comes before any late update).
-            var fit = GetComponent<CameraAdjust>();
-            _baseSize = fit != null && fit.factOrthoSize > 0 ? fit.factOrthoSize : _camera?.OrthographicSize ?? 0;
             _offset = target;
             _zoom = targetZoom;
             _placed = true;

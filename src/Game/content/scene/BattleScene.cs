@@ -33,13 +33,13 @@ public static class BattleScene
         cam.NearClipPlane = BattleCamera.NearClip;
         cam.FarClipPlane = BattleCamera.FarClip;
         cam.BackgroundColor = MeadowLevel.Theme.Sky;
-        cam.OrthographicSize = BattleCamera.OrthoSizeFor(Screen.Width, Screen.Height);
+        cam.OrthographicSize = BattleCamera.BattleSize(Screen.Width, Screen.Height);
         var fit = o.AddComponent<CameraAdjust>();
         fit.initOrthoSize = BattleCamera.InitOrthoSize;
         fit.initWidth = BattleCamera.FitWidth;
         fit.initHeight = BattleCamera.FitHeight;
         o.Transform.Rotation = BattleCamera.Rotation;
-        o.Transform.Position = BattleCamera.Position;
+        o.Transform.Position = BattleCamera.PositionFor(Screen.Width, Screen.Height);
 
         o.AddComponent<Animator>().Controller = BattleCameraRig.BuildController();
         var rig = o.AddComponent<BattleCameraRig>();

@@ -44,6 +44,9 @@ public static class GameViewAsset
         GameViewPanelsLayout.BuildSettings(t, view);
         GameViewPanelsLayout.BuildNotice(t, view);
         GameViewPanelsLayout.BuildWaiting(t, view);
+        GameViewPauseLayout.Build(t);
+        root.AddComponent<HudShapeLayout>();
+        root.AddComponent<HudKeys>();
         return root;
     }
 }

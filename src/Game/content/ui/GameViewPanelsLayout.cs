@@ -56,6 +56,10 @@ public static class GameViewPanelsLayout
         body.ShrinkToFit = true;
         v.PrivacyPolicyBtn = Link(c, "PrivacyPolicyBtn", "Privacy Policy", Center, new Vector2(0, -80), new Vector2(420, 72), 40);
         v.TermsofServiceBtn = Link(c, "TermsofServiceBtn", "Terms of Service", Center, new Vector2(0, -165), new Vector2(420, 72), 40);
+        // Where no browser can be opened, the link's address is shown here to be typed in.
+        var address = Text(c, "LinkAddress", "", 26, Center, new Vector2(0, -226), new Vector2(600, 44), Palette.Ink, outline: false);
+        address.ShrinkToFit = true;
+        v.LinkAddressTxt = address;
         v.AcceptContinueBtn = Labelled(c, "AcceptContinueBtn", "ACCEPT & PLAY", Palette.Green, Bottom, new Vector2(0, 48), new Vector2(480, 130), 50);
         notice.Owner.SetActive(false);
         v.NoticeObj = notice.Owner;
