@@ -491,6 +491,9 @@ public class Dice : Behaviour
         {
             var shot = AssetsHelper.LoadPrefab(path, true)
                        ?? throw new InvalidOperationException("no shot template " + path);
+            // Shots belong to the level like the soldiers: one still flying when the level ends
+            // goes with it instead of homing in on the next level's soldiers.
+            if (SoldiersObj != null && SoldiersObj.Exists) shot.Transform.SetParent(SoldiersObj.Transform, true);
             float x = Rng.Range(at.X - Scatter, at.X + Scatter);
             float z = Rng.Range(at.Z - Scatter, at.Z + Scatter);
             if (!m_isFire) shot.Transform.Position = new Vector3(x, at.Y + 0.01f, z);
