@@ -521,10 +521,7 @@ public class Role : Behaviour
 
     private void ShowHit()
     {
-        var font = AssetsHelper.LoadPrefab(AssetPathUtil.GetPrefab(IsPlayerRole ? "blueFont" : "redFont"), true);
-        if (font == null) return;
-        font.Transform.Position = Transform.Position + Vector3.UnitY;
-        font.GetComponent<FlyFont>()?.SetNumber("-1", true);
+        HitNumbers.Show(IsPlayerRole, Transform.Position + Vector3.UnitY, Transform.Parent);
     }
 
     // Lost off the field: it falls away without a blow, so without a hit number.

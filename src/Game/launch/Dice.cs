@@ -330,6 +330,7 @@ public class Dice : Behaviour
         {
             if (UnitFactory.IsShock) UnitFactory.Shock();
             if (UnitFactory.isOpenMusie) Globals.Instance.audioManager?.PlayEF("shaizi");
+            GroundPuff.Play(GroundPuff.Kind.Dust, Transform.Position);
         }
         isOnGround = false;
 
@@ -452,6 +453,7 @@ public class Dice : Behaviour
             font.Transform.Position = at + Vector3.UnitY;
             font.GetComponent<FlyFont>()?.SetNumber("+" + count.ToString(CultureInfo.InvariantCulture) + ".", true);
         }
+        GroundPuff.Play(enemy ? GroundPuff.Kind.SpawnRed : GroundPuff.Kind.SpawnBlue, at);
         if (UnitFactory.isOpenMusie) Globals.Instance.audioManager?.PlayEF("chubing");
         Resolved?.Invoke(this);
     }

@@ -20,6 +20,16 @@ public class FlyFont : Behaviour
     public Vector3 red = new(1f, 0.1333f, 0f);
     public bool IsBule;
 
+    /// <summary>Kept by <see cref="HitNumbers"/>: hidden at the end of its showing instead of destroyed, to be shown again.</summary>
+    public bool Pooled;
+
+    /// <summary>Shows <paramref name="value"/> again from the start of its 1.4 s (a pooled counter's next showing).</summary>
+    public void Restart(string value)
+    {
+        m_time = 0;
+        SetNumber(value, true);
+    }
+
     public void SetNumber(string value, bool isCreate)
     {
         m_animator = GetComponent<Animator>();
@@ -42,7 +52,8 @@ public class FlyFont : Behaviour
         {
             m_isPlay = false;
             m_animator?.Stop();
-            SceneObject.Destroy(Owner);
+            if (Pooled) Owner.SetActive(false);
+            else SceneObject.Destroy(Owner);
             return;
         }
         if (m_textMesh == null) return;

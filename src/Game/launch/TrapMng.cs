@@ -81,11 +81,77 @@ public class TrapMng : Behaviour
         gate.Transform.SetParent(CurTrapObj.Transform);
         float heightScale = CurTrapObj.FindChild("testTrap")?.Transform.LocalScale.Y ?? 1f;
         gate.Transform.LocalScale = new Vector3(GateWidthScale, heightScale, GateWidthScale);
-        gate.Transform.LocalPosition = new Vector3(Rng.Range(m_left, m_rigth), GateHeight, Rng.Range(m_down, m_up));
+        gate.Transform.LocalPosition = PickSpot(gate);
         var component = gate.GetComponent<TrapGate>();
         if (component != null) component.ClosesAt = Engine.Runtime.Current.TimeD + GateSeconds;
         yield return new WaitForSeconds(GateSeconds);
         SceneObject.Destroy(gate);
+    }
+
+    /// <summary>Room kept between two gates' rings, and between a ring and a castle.</summary>
+    public const float GateGap = 0.4f;
+    public const int SpotDraws = 40;
+
+    /// <summary>
+    /// A local position for <paramref name="gate"/> inside the gate range where its ring clears every
+    /// other open gate and both castles: drawn at random as before, drawn again while it would
+    /// overlap, and, should the field be too crowded for a lucky draw, the clear spot nearest the
+    /// last draw on a fine grid of the range. Only a range with no clear spot at all keeps an overlap.
+    /// </summary>
+    public Vector3 PickSpot(SceneObject? gate = null)
+    {
+        var spot = new Vector3(Rng.Range(m_left, m_rigth), GateHeight, Rng.Range(m_down, m_up));
+        for (int i = 1; i < SpotDraws && !IsClear(spot, gate); i++)
+            spot = new Vector3(Rng.Range(m_left, m_rigth), GateHeight, Rng.Range(m_down, m_up));
+        if (IsClear(spot, gate)) return spot;
+        Vector3 best = spot;
+        float bestDistance = float.MaxValue;
+        const int steps = 24;
+        for (int ix = 0; ix <= steps; ix++)
+            for (int iz = 0; iz <= steps; iz++)
+            {
+                var p = new Vector3(m_left + (m_rigth - m_left) * ix / steps, GateHeight, m_down + (m_up - m_down) * iz / steps);
+                float d = Vector3.DistanceSquared(p, spot);
+                if (d < bestDistance && IsClear(p, gate)) { best = p; bestDistance = d; }
+            }
+        return best;
+    }
+
+    /// <summary>True when a gate ring at local <paramref name="spot"/> overlaps no other open gate and no castle.</summary>
+    public bool IsClear(Vector3 spot, SceneObject? gate = null)
+    {
+        float ring = GatesModels.RingRadius + 0.12f;
+        var world = CurTrapObj?.Transform.TransformPoint(spot) ?? spot;
+        if (CurTrapObj != null)
+        {
+            var parent = CurTrapObj.Transform;
+            for (int i = 0; i < parent.ChildCount; i++)
+            {
+                var other = parent.GetChild(i).Owner;
+                if (ReferenceEquals(other, gate) || !SceneObject.Alive(other) || other.GetComponent<TrapGate>() == null) continue;
+                var at = other.Transform.Position;
+                float dx = at.X - world.X, dz = at.Z - world.Z;
+                float apart = 2 * ring + GateGap;
+                if (dx * dx + dz * dz < apart * apart) return false;
+            }
+        }
+        foreach (var castle in CastleFootprints())
+            if (world.X > castle.MinX - ring - GateGap && world.X < castle.MaxX + ring + GateGap
+                && world.Z > castle.MinZ - ring - GateGap && world.Z < castle.MaxZ + ring + GateGap) return false;
+        return true;
+    }
+
+    /// <summary>The ground both castles stand on (their walls' collision boxes).</summary>
+    public static IEnumerable<Engine.Navigation.NavRect> CastleFootprints()
+    {
+        foreach (var player in new[] { true, false })
+        {
+            var at = player ? FieldPlan.PlayerCastle : FieldPlan.EnemyCastle;
+            float dir = player ? 1 : -1;
+            var c = at + new Vector3(0, 0, dir * CastleModel.ColliderCenter.Z);
+            var half = CastleModel.ColliderSize / 2;
+            yield return new Engine.Navigation.NavRect(c.X - half.X, c.Z - half.Z, c.X + half.X, c.Z + half.Z);
+        }
     }
 
     /// <summary>The gate template of a kind; the eight-trigram kind has none (the empty name).</summary>

@@ -555,6 +555,8 @@ public partial class GameView : Behaviour, UIInterface
     {
         PlaceBar(msg.GetParam<Vector3>(0), m_blueHpFather);
         PlaceBar(msg.GetParam<Vector3>(1), m_redHpFather);
+        ShowCastleLife(true, m_blueHp.FillAmount);
+        ShowCastleLife(false, m_redHp.FillAmount);
     }
 
     // Over the castle, 5 units up, as the battle camera sees it.
@@ -573,6 +575,7 @@ public partial class GameView : Behaviour, UIInterface
         bool isPlayer = msg.GetParam<bool>(0);
         float fraction = msg.GetParam<float>(1);
         (isPlayer ? m_blueHp : m_redHp).FillAmount = fraction;
+        ShowCastleLife(isPlayer, fraction);
     }
 
     public void SetMyRoleIconList(Msg msg)
@@ -651,7 +654,7 @@ public partial class GameView : Behaviour, UIInterface
         CenterObj.SetActive(false);
         BannerAD.Instance.Show(BannerAD.Style.Big, true);
         int ticket = ++m_chaYeTicket;
-        InterstitialAD.Instance.Show(ok =>
+        ShowFallThenInterstitial(ticket, ok =>
         {
             // Only the wait that asked may open the result; the fallback may already have opened it.
             if (ticket != m_chaYeTicket || !m_isChaYeGuangGao) return;
@@ -692,6 +695,7 @@ public partial class GameView : Behaviour, UIInterface
             // advanced level in the save below, so closing the game now loses nothing. The
             // multiplier pays only what it adds.
             UpdateCoin(m_baseGlob);
+            ShowClaimAmount();
             HuaDongTongJi();
         }
         else
@@ -740,6 +744,8 @@ public partial class GameView : Behaviour, UIInterface
         mainHandViewObj.SetActive(true);
         m_blueHp.FillAmount = 1;
         m_redHp.FillAmount = 1;
+        ShowCastleLife(true, 1);
+        ShowCastleLife(false, 1);
         ShowMainView();
         BannerAD.Instance.Show(BannerAD.Style.Normal, false);
     }
@@ -818,6 +824,7 @@ public partial class GameView : Behaviour, UIInterface
         bool done = p == 1f;
         r_getItBtn.Owner.SetActive(done);
         r_contionBtn.Owner.SetActive(!done);
+        ShowUnlockHint(done);
     }
 
     public void GetRewardObj() => GetRewarViewObj.SetActive(false);

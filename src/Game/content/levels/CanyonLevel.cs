@@ -15,7 +15,7 @@ public static class CanyonLevel
         FieldBand = Color.FromHex("#e8c482"),
         Verge = Color.FromHex("#dcac6b"),
         Path = Color.FromHex("#f7e2b2"),
-        Border = Color.FromHex("#fff4da"),
+        Border = Color.FromHex("#b5764a"),
         CastleStone = Color.FromHex("#eedcbf"),
         PedestalStone = Color.FromHex("#c9a27a"),
         Sky = Color.FromHex("#ffd8a0"),
@@ -101,17 +101,33 @@ public static class CanyonLevel
         return kit.Root;
     }
 
-    /// <summary>Flat sandstone slabs in the field, flush with the sand: dice land on them as on the ground.</summary>
+    /// <summary>
+    /// Flat sandstone slabs in the field, flush with the sand: dice land on them as on the ground.
+    /// Each is drawn as a weathered stone with a dark rim, inside its square collision box.
+    /// </summary>
     private static void Slabs(LevelKit kit)
     {
         var group = kit.Group("Slabs");
-        var stone = Color.FromHex("#d8b98e");
+        var stone = Color.FromHex("#c99b6a");
+        var joint = Color.FromHex("#9a6d45");
+        int seed = 31;
         foreach (var (x, z, w, d) in new[] { (-7.2f, 1.5f, 2.4f, 1.8f), (1.6f, 11.8f, 2.2f, 2.0f), (-6.4f, 13.6f, 1.8f, 1.4f), (2.2f, -3.6f, 1.6f, 1.4f) })
         {
             var slab = kit.SolidBetween(group, "slab", LevelLayers.LandingSurface, new Vector3(x - w / 2, -0.3f, z - d / 2), new Vector3(x + w / 2, 0.03f, z + d / 2));
-            var mb = new MeshBuilder().AddBox(new Vector3(0, 0.015f, 0), new Vector3(w, 0.03f, d), stone)
-                .AddBox(new Vector3(w * 0.18f, 0.032f, 0), new Vector3(0.04f, 0.005f, d * 0.9f), stone.Shade(0.8f));
-            kit.Model(slab, "stone", mb.Build("slab"), new Vector3(0, -slab.Transform.LocalPosition.Y, 0), shadow: false);
+            var mb = new MeshBuilder();
+            // One broad stone, a rough outline on a darker joint, split by a crack.
+            const int n = 1;
+            float cell = w / n;
+            for (int i = 0; i < n; i++)
+            {
+                var at = new Vector3(-w / 2 + cell * (i + 0.5f), 0, 0);
+                float r = MathF.Min(cell, d) * 0.5f;
+                mb.Append(TerrainMeshes.Patch(joint, r * 1.02f, seed, 0.012f), Matrix4x4.CreateScale(cell / (2 * r) * 1.05f, 1, d / (2 * r) * 0.98f) * Matrix4x4.CreateTranslation(at));
+                mb.Append(TerrainMeshes.Patch(stone.Shade(1f - 0.05f * (i % 2)), r * 0.9f, seed + 1, 0.02f), Matrix4x4.CreateScale(cell / (2 * r) * 1.0f, 1, d / (2 * r) * 0.9f) * Matrix4x4.CreateTranslation(at));
+                seed += 2;
+            }
+            mb.AddBox(new Vector3(w * 0.12f, 0.024f, 0), new Vector3(0.05f, 0.004f, d * 0.7f), joint);
+            kit.Model(slab, "stone", mb.Build("slab"), new Vector3(0, -slab.Transform.LocalPosition.Y, 0), material: kit.GroundMaterial);
         }
     }
 

@@ -15,7 +15,7 @@ public static class MeadowLevel
         FieldBand = Color.FromHex("#72bf4b"),
         Verge = Color.FromHex("#5fa943"),
         Path = Color.FromHex("#e6d29b"),
-        Border = Color.FromHex("#f4f1dc"),
+        Border = Color.FromHex("#b89a6a"),
         CastleStone = Color.FromHex("#dfd9cb"),
         PedestalStone = Color.FromHex("#b9b3a7"),
         Sky = Color.FromHex("#9fd8f5"),

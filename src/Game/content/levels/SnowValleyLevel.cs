@@ -11,11 +11,11 @@ public static class SnowValleyLevel
     public static readonly LevelTheme Theme = new()
     {
         Name = "snow valley",
-        Field = Color.FromHex("#eef3f9"),
-        FieldBand = Color.FromHex("#e2eaf4"),
-        Verge = Color.FromHex("#d5e1ee"),
-        Path = Color.FromHex("#cdd9e8"),
-        Border = Color.FromHex("#7fa6d3"),
+        Field = Color.FromHex("#d9e3ef"),
+        FieldBand = Color.FromHex("#cfdbea"),
+        Verge = Color.FromHex("#f2f6fb"),
+        Path = Color.FromHex("#bccbdf"),
+        Border = Color.FromHex("#6d83a3"),
         CastleStone = Color.FromHex("#bcc4d0"),
         PedestalStone = Color.FromHex("#97a2b2"),
         Sky = Color.FromHex("#cfe3f5"),
@@ -77,7 +77,7 @@ public static class SnowValleyLevel
         open.Reserve(new NavRect(FieldPlan.CenterX - 2.4f, f.MinZ - 1, FieldPlan.CenterX + 2.4f, f.MaxZ + 1));
         open.Reserve(new NavRect(LevelSkeleton.MapMinX, StreamZ - StreamDepth / 2 - 0.4f, LevelSkeleton.MapMaxX, StreamZ + StreamDepth / 2 + 0.4f));
         open.Reserve(new NavRect(-8.8f, 10.8f, -5.6f, 14f));
-        var shadowPatch = TerrainMeshes.Patch(Color.FromHex("#dbe6f3"), 0.7f, 2, 0.007f);
+        var shadowPatch = TerrainMeshes.Patch(Color.FromHex("#e8eef6"), 0.7f, 2, 0.007f);
         for (int i = 0; i < 26; i++)
         {
             var at = new Vector3(open.Range(f.MinX + 0.5f, f.MaxX - 0.5f), 0, open.Range(f.MinZ + 1, f.MaxZ - 1));

@@ -26,16 +26,27 @@ public static class TerrainMeshes
         return mb.Build("ground");
     }
 
-    /// <summary>The line around the field: dice that come to rest beyond it are lost.</summary>
-    public static Mesh Border(Color color, float width = 0.22f)
+    /// <summary>
+    /// The kerb round the field (dice that come to rest beyond it are lost): a low raised edge whose
+    /// dark outer face and lighter top read as the field's rim from the tilted camera on any ground.
+    /// </summary>
+    public static Mesh Border(Color color, float width = 0.26f, float height = 0.09f)
     {
         var mb = new MeshBuilder();
         var f = FieldPlan.Walkable;
-        float y = 0.012f;
-        Flat(mb, f.MinX - width, f.MinZ - width, f.MinX, f.MaxZ + width, y, color);
-        Flat(mb, f.MaxX, f.MinZ - width, f.MaxX + width, f.MaxZ + width, y, color);
-        Flat(mb, f.MinX, f.MinZ - width, f.MaxX, f.MinZ, y, color);
-        Flat(mb, f.MinX, f.MaxZ, f.MaxX, f.MaxZ + width, y, color);
+        var top = color;
+        var side = color.Shade(0.7f);
+        void Kerb(float minX, float minZ, float maxX, float maxZ)
+        {
+            var c = new Vector3((minX + maxX) / 2, height / 2, (minZ + maxZ) / 2);
+            var size = new Vector3(maxX - minX, height, maxZ - minZ);
+            mb.AddBox(c, size, side, BoxFaces.All & ~BoxFaces.Top & ~BoxFaces.Bottom);
+            mb.AddBox(c, size, top, BoxFaces.Top);
+        }
+        Kerb(f.MinX - width, f.MinZ - width, f.MinX, f.MaxZ + width);
+        Kerb(f.MaxX, f.MinZ - width, f.MaxX + width, f.MaxZ + width);
+        Kerb(f.MinX, f.MinZ - width, f.MaxX, f.MinZ);
+        Kerb(f.MinX, f.MaxZ, f.MaxX, f.MaxZ + width);
         return mb.Build("field border");
     }
 

@@ -48,6 +48,7 @@ public class BattleCameraRig : Behaviour
     {
         _animator = GetComponent<Animator>();
         _camera = GetComponent<Camera>();
+        CameraShake.Listen();
     }
 
     /// <summary>
@@ -84,7 +85,8 @@ public class BattleCameraRig : Behaviour
             _offset = Vector3.Lerp(_offset, target, k);
             _zoom += (targetZoom - _zoom) * k;
         }
-        Transform.Position = BasePosition + _offset;
+        var shake = CameraShake.Step(Runtime.Current.UnscaledDeltaTime);
+        Transform.Position = BasePosition + _offset + Transform.Right * shake.X + Transform.Up * shake.Y;
         if (_camera != null && _baseSize > 0) _camera.OrthographicSize = _baseSize * _zoom;
     }
 }

@@ -11,14 +11,17 @@ public static class SplashArt
 {
     public const int Width = 640, Height = 600;
 
-    public static Sprite Build()
+    public static Sprite Build() => Paint().ToSprite("splash_art");
+
+    /// <summary>The picture painted on a fresh canvas (the house ads show it too).</summary>
+    public static Canvas2D Paint()
     {
         var p = new Canvas2D(Width, Height);
         Island(p);
         Castle(p);
         p.Die(470, 412, 88, 5, 3, 2, Palette.Ink);
         p.Die(176, 446, 50, 6, 1, 4, Palette.RedDark);
-        return p.ToSprite("splash_art");
+        return p;
     }
 
     private static void Island(Canvas2D p)

@@ -31,7 +31,7 @@ public static class FontsTemplates
         font.IsBule = blue;
         var text = SceneObject.CreateChild(root, "text");
         var mesh = text.AddComponent<TextMesh>();
-        mesh.FontSize = 0.55f;
+        mesh.FontSize = 0.65f;
         mesh.Bold = true;
         mesh.OutlineColor = new Color(0, 0, 0, 0.85f);
         var rgb = blue ? font.bule : font.red;

@@ -8,8 +8,8 @@ namespace DiceSiege;
 
 /// <summary>
 /// The trap gate templates "X2", "big", "kingo", "ice", "wind" and "fire" under "Bundles/Prefab/":
-/// a glowing disc in the gate's material, a capsule trigger on the gates' layer, the tag the die
-/// reads and a floating sign saying what the gate does.
+/// a capsule trigger on the gates' layer, the tag the die reads, a renderer wearing the gate's
+/// look and the drawn arch of <see cref="GatesModels"/> with a plaque saying what the gate does.
 /// The spawner scales a gate by (0.06, the trap area's "testTrap" y scale, 0.06), so the templates
 /// are modelled in units of 1/0.06 world units: with a "testTrap" y scale of 0.06 a gate is a
 /// 1.5-unit-radius, 3-unit-high zone.
@@ -60,14 +60,7 @@ public static class GatesTemplates
         var gate = kind.AddGate(root);
         gate.m_collider = zone;
 
-        var sign = SceneObject.CreateChild(root, "sign");
-        sign.Layer = GateLayer;
-        var text = sign.AddComponent<TextMesh>();
-        text.Text = kind.Sign;
-        text.FontSize = 0.7f;
-        text.Color = Color.White;
-        text.OutlineColor = new Color(0, 0, 0, 0.8f);
-        sign.AddComponent<GatesSign>();
+        GatesModels.Build(root, kind, MaterialsGates.ColourOf(kind.Material));
         return root;
     }
 

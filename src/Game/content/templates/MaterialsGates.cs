@@ -19,10 +19,18 @@ public static class MaterialsGates
         (TrapDouble.NeutralMaterial, TrapDouble.BlueMaterial, TrapDouble.RedMaterial, Color.FromHex("#ffc629")),
         (TrapBig.NeutralMaterial, TrapBig.BlueMaterial, TrapBig.RedMaterial, Color.FromHex("#a05ad8")),
         (TrapZiDan.NeutralMaterial, TrapZiDan.BlueMaterial, TrapZiDan.RedMaterial, Color.FromHex("#f08a24")),
-        (TrapIce.NeutralMaterial, TrapIce.BlueMaterial, TrapIce.RedMaterial, Color.FromHex("#8fe3ff")),
-        (TrapWind.NeutralMaterial, TrapWind.BlueMaterial, TrapWind.RedMaterial, Color.FromHex("#9be8b4")),
+        (TrapIce.NeutralMaterial, TrapIce.BlueMaterial, TrapIce.RedMaterial, Color.FromHex("#34aef0")),
+        (TrapWind.NeutralMaterial, TrapWind.BlueMaterial, TrapWind.RedMaterial, Color.FromHex("#3fc08a")),
         (TrapFire.NeutralMaterial, TrapFire.BlueMaterial, TrapFire.RedMaterial, Color.FromHex("#ff5a1f")),
     };
+
+    /// <summary>The neutral colour of the kind whose neutral material is <paramref name="neutral"/>.</summary>
+    public static Color ColourOf(string neutral)
+    {
+        foreach (var look in Looks)
+            if (look.Neutral == neutral) return look.Colour;
+        return Color.White;
+    }
 
     public static void RegisterAll()
     {

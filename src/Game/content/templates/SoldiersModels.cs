@@ -10,9 +10,9 @@ namespace DiceSiege;
 /// </summary>
 internal static class SoldiersModels
 {
-    public static readonly Color PlayerColor = new(0.2f, 0.45f, 0.95f);
+    public static readonly Color PlayerColor = new(0.12f, 0.42f, 1f);
     public static readonly Color PlayerDark = new(0.1f, 0.25f, 0.62f);
-    public static readonly Color EnemyColor = new(0.92f, 0.22f, 0.15f);
+    public static readonly Color EnemyColor = new(0.96f, 0.16f, 0.1f);
     public static readonly Color EnemyDark = new(0.58f, 0.1f, 0.08f);
     private static readonly Color Skin = new(1f, 0.82f, 0.66f);
     private static readonly Color Trousers = new(0.26f, 0.22f, 0.2f);

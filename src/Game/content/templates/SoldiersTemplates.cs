@@ -68,10 +68,10 @@ public static class SoldiersTemplates
             Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.9f));
         var pose = root.GetComponent<SoldiersPose>()!;
         root.GetComponent<Animator>()!.SwingAngle = 12f;
-        pose.Weapon!.LocalPosition = SoldiersModels.BowPivot;
+        pose.Weapon!.LocalPosition = SoldiersModels.BowPivot * ModelScale;
         var kuo = SceneObject.CreateChild(root, "kuo");
         kuo.Layer = root.Layer;
-        kuo.Transform.LocalPosition = SoldiersModels.BowPoint;
+        kuo.Transform.LocalPosition = SoldiersModels.BowPoint * ModelScale;
         return root;
     }
 
@@ -113,18 +113,54 @@ public static class SoldiersTemplates
         return root;
     }
 
+    /// <summary>
+    /// The drawn soldier is larger than its body (collider, reach and agent keep their sizes), so a
+    /// soldier reads at the default window size; a disc in the side's colour under its feet says
+    /// whose it is in a mixed crowd.
+    /// </summary>
+    public const float ModelScale = 1.3f;
+    public const float BaseRadius = 0.36f;
+
+    private static readonly Lazy<Mesh> BaseMesh = new(() => new MeshBuilder()
+        .Append(Primitives.Disc(1f, 10, Color.White), new Vector3(0, 0.025f, 0))
+        .Build("soldier base"));
+
+    private static readonly Dictionary<Mesh, Mesh> LargerMeshes = new();
+
+    // The size is built into the mesh: only a copy drawn at scale 1 can be drawn as a picture of itself.
+    private static Mesh Larger(Mesh mesh)
+    {
+        lock (LargerMeshes)
+        {
+            if (!LargerMeshes.TryGetValue(mesh, out var larger))
+                LargerMeshes[mesh] = larger = new MeshBuilder().Append(mesh, Matrix4x4.CreateScale(ModelScale)).Build(mesh.Name);
+            return larger;
+        }
+    }
+
+    private static readonly Material PlayerBase = new(ShaderKind.Unlit, Color.FromHex("#3d8bff"), "player base");
+    private static readonly Material EnemyBase = new(ShaderKind.Unlit, Color.FromHex("#ff4a3a"), "enemy base");
+
     private static void Dress(SceneObject root, Mesh bodyMesh, Mesh weaponMesh, Vector3 pivot, Quaternion weaponRest)
     {
+        bool player = root.Layer == PlayerSoldierLayer;
+        var foot = SceneObject.CreateChild(root, "base");
+        foot.Layer = root.Layer;
+        float r = BaseRadius * (bodyMesh == SoldiersModels.CavalryBody(player) ? 1.5f : 1f);
+        foot.Transform.LocalScale = new Vector3(r, 1, r);
+        foot.AddComponent<MeshRenderer>().Set(BaseMesh.Value, player ? PlayerBase : EnemyBase);
+
         var model = SceneObject.CreateChild(root, "model");
         model.Layer = root.Layer;
+
         // Hundreds of them stand on the field: body and weapon are drawn as pictures of themselves
         // while they stand upright (not while striking or falling, nor the canted bow).
-        model.AddComponent<MeshRenderer>().Set(bodyMesh, ModelMaterial, castShadows: true).Impostor = true;
+        model.AddComponent<MeshRenderer>().Set(Larger(bodyMesh), ModelMaterial, castShadows: true).Impostor = true;
         var weapon = SceneObject.CreateChild(model, "weapon");
         weapon.Layer = root.Layer;
-        weapon.Transform.LocalPosition = pivot;
+        weapon.Transform.LocalPosition = pivot * ModelScale;
         weapon.Transform.LocalRotation = weaponRest;
-        weapon.AddComponent<MeshRenderer>().Set(weaponMesh, ModelMaterial).Impostor = true;
+        weapon.AddComponent<MeshRenderer>().Set(Larger(weaponMesh), ModelMaterial).Impostor = true;
 
         var pose = root.AddComponent<SoldiersPose>();
         pose.Animator = root.GetComponent<Animator>();

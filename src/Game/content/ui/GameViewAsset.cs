@@ -40,6 +40,7 @@ public static class GameViewAsset
         var t = root.Transform;
         GameViewBattleLayout.Build(t, view);
         GameViewMainLayout.Build(t, view);
+        FirstThrowHint.Build(t, view);
         GameViewResultLayout.Build(t, view);
         GameViewPanelsLayout.BuildSettings(t, view);
         GameViewPanelsLayout.BuildNotice(t, view);

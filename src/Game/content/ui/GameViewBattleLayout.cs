@@ -68,6 +68,9 @@ public static class GameViewBattleLayout
         fill.RectTransform.Stretch(left: 34, bottom: 5, right: 6, top: 5);
         Picture(fill.Transform, "Shine", null, new Color(1, 1, 1, 0.45f), Top, new Vector2(0, -2), new Vector2(BarSize.X - 40, 5));
 
+        // The castle's life in points, over the fill's right end.
+        Text(frame.Transform, "Value", "", 26, new Vector2(1f, 0.5f), new Vector2(-54, 1), new Vector2(96, 30), Color.White);
+
         Picture(frame.Transform, "TowerRim", GameViewArt.Tower, frameColor, new Vector2(0f, 0.5f), new Vector2(-14, 2), new Vector2(58, 58));
         Picture(frame.Transform, "Tower", GameViewArt.Tower, color, new Vector2(0f, 0.5f), new Vector2(-11, 2), new Vector2(52, 52));
         return (frame, fill);

@@ -56,7 +56,7 @@ public static class GameViewKit
     /// <summary>A dark, rounded pill (gold and level displays).</summary>
     public static Image Pill(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
     {
-        var img = Ui.Image(parent, name, new Color(0.04f, 0.08f, 0.2f, 0.62f), UiSprites.RoundedRect((int)(size.Y / 2)));
+        var img = Ui.Image(parent, name, new Color(0.04f, 0.08f, 0.2f, 0.9f), UiSprites.RoundedRect((int)(size.Y / 2))); // opaque enough that scenery never shows through the text
         img.Type = ImageType.Sliced;
         img.RectTransform.Place(anchor, pos, size);
         img.RaycastTarget = false;

@@ -91,7 +91,7 @@ public static class GameViewMainLayout
     {
         var card = Face(parent, name, color, Bottom, pos, new Vector2(340, CardHeight), radius: 30);
         var t = card.Transform;
-        Picture(t, "Emblem", emblem, Color.White, Center, new Vector2(-110, 22), new Vector2(84, 84));
+        var emblemImage = Picture(t, "Emblem", emblem, Color.White, Center, new Vector2(-110, 22), new Vector2(84, 84));
         Text(t, "Title", title, 32, Center, new Vector2(44, 44), new Vector2(230, 38));
         Text(t, "addPowerText", "LVL 1", 34, Center, new Vector2(44, 6), new Vector2(230, 40), Palette.Cream);
 
@@ -103,6 +103,11 @@ public static class GameViewMainLayout
         Picture(video.Transform, "Badge", GameViewArt.Video, Color.White, new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(56, 42));
         Text(video.Transform, "Free", "FREE", 34, Center, new Vector2(24, 0), new Vector2(160, 44));
         video.Owner.SetActive(false);
+        var look = card.Owner.AddComponent<UpgradeCardLook>();
+        look.Colour = color;
+        look.Video = video.Owner;
+        look.Face = card.GetComponent<Image>();
+        look.Emblem = emblemImage;
         return card;
     }
 }

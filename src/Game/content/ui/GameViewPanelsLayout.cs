@@ -41,6 +41,14 @@ public static class GameViewPanelsLayout
         return b;
     }
 
+    /// <summary>The address a link opens, small and quiet under it (without the scheme).</summary>
+    private static void LinkAddress(Transform parent, string name, string? url, Vector2 pos)
+    {
+        var shown = (url ?? "").Replace("https://", "").Replace("http://", "").TrimEnd('/');
+        var l = Text(parent, name, shown, 24, Center, pos, new Vector2(560, 34), new Color(0.3f, 0.35f, 0.45f), outline: false);
+        l.ShrinkToFit = true;
+    }
+
     public static void BuildNotice(Transform root, GameView v)
     {
         var notice = Dim(root, "NoticeObj", new Color(0.02f, 0.05f, 0.15f, 0.75f));
@@ -52,12 +60,15 @@ public static class GameViewPanelsLayout
         var body = Text(c, "Body",
             "Before you play: this game shows ads and counts how levels are played, to keep it free and make it better. " +
             "Read how we handle your data:",
-            32, Top, new Vector2(0, -250), new Vector2(580, 230), Palette.Ink, TextAnchor.UpperCenter, outline: false);
+            32, Top, new Vector2(0, -250), new Vector2(580, 176), Palette.Ink, TextAnchor.UpperCenter, outline: false);
         body.ShrinkToFit = true;
-        v.PrivacyPolicyBtn = Link(c, "PrivacyPolicyBtn", "Privacy Policy", Center, new Vector2(0, -80), new Vector2(420, 72), 40);
-        v.TermsofServiceBtn = Link(c, "TermsofServiceBtn", "Terms of Service", Center, new Vector2(0, -165), new Vector2(420, 72), 40);
-        // Where no browser can be opened, the link's address is shown here to be typed in.
-        var address = Text(c, "LinkAddress", "", 26, Center, new Vector2(0, -226), new Vector2(600, 44), Palette.Ink, outline: false);
+        // Each link names where it leads, under it, so nobody follows a link blind.
+        v.PrivacyPolicyBtn = Link(c, "PrivacyPolicyBtn", "Privacy Policy", Center, new Vector2(0, -10), new Vector2(420, 72), 40);
+        LinkAddress(c, "PrivacyPolicyUrl", v.PrivacyPolicyUrl, new Vector2(0, -56));
+        v.TermsofServiceBtn = Link(c, "TermsofServiceBtn", "Terms of Service", Center, new Vector2(0, -118), new Vector2(420, 72), 40);
+        LinkAddress(c, "TermsOfServiceUrl", v.TermsOfServiceUrl, new Vector2(0, -164));
+        // Where no browser can be opened, the chosen link's address is shown here to be typed in.
+        var address = Text(c, "LinkAddress", "", 26, Center, new Vector2(0, -212), new Vector2(600, 44), Palette.Ink, outline: false);
         address.ShrinkToFit = true;
         v.LinkAddressTxt = address;
         v.AcceptContinueBtn = Labelled(c, "AcceptContinueBtn", "ACCEPT & PLAY", Palette.Green, Bottom, new Vector2(0, 48), new Vector2(480, 130), 50);
@@ -70,6 +81,7 @@ public static class GameViewPanelsLayout
         var wait = Dim(root, "WatileView", new Color(0.01f, 0.03f, 0.1f, 0.6f));
         var spinner = Picture(wait.Transform, "WatileImage", GameViewArt.Spinner, Color.White, Center, new Vector2(0, 40), new Vector2(170, 170));
         Text(wait.Transform, "Text", "Loading...", 44, Center, new Vector2(0, -110), new Vector2(400, 60));
+        wait.Owner.AddComponent<HoldOverlay>();
         wait.Owner.SetActive(false);
         v.WatileView = wait.Owner;
         v.WatileImageObj = spinner.Owner;

@@ -57,7 +57,7 @@ public static class GameViewResultLayout
 
         v.w_x5Btn = VideoButton(t, "X5Btn", Palette.Green, new Vector2(0, -276), out var x5Text);
         v.m_winGetX5Txt = x5Text;
-        v.w_x1Btn = Labelled(t, "X1Btn", "CLAIM", new Color(0.36f, 0.45f, 0.62f), Center, new Vector2(0, -458), new Vector2(300, 96), 44);
+        v.w_x1Btn = Labelled(t, "X1Btn", "CLAIM", new Color(0.36f, 0.45f, 0.62f), Center, new Vector2(0, -458), new Vector2(340, 96), 44);
 
         v.GetRewarViewObj = UnlockPopup(t);
     }
@@ -117,7 +117,8 @@ public static class GameViewResultLayout
     {
         var popup = Dim(parent, "GetRewarView", new Color(0, 0, 0.05f, 0.55f));
         var t = popup.Transform;
-        Card(t, "Card", Palette.Cream, Center, new Vector2(0, 60), new Vector2(580, 720));
+        // Wider and taller than the reward card and its buttons behind it, so none of them pokes out.
+        Card(t, "Card", Palette.Cream, Center, new Vector2(0, -30), new Vector2(730, 960));
         Text(t, "Title", "NEW SOLDIER", 54, Center, new Vector2(0, 360), new Vector2(520, 70), Palette.Blue);
         Picture(t, "roleIconBg", GameViewArt.Glow, Color.White, Center, new Vector2(0, 130), new Vector2(400, 400));
         var icon = Picture(t, "roleIcon", GameViewArt.Badge, Color.White, Center, new Vector2(0, 130), new Vector2(128, 128));
@@ -131,9 +132,9 @@ public static class GameViewResultLayout
         cover.PreserveAspect = true;
         cover.Transform.LocalScale = new Vector3(IconScale, IconScale, 1);
         Text(t, "roleIconTxt", "0%", 76, Center, new Vector2(0, -110), new Vector2(300, 90), Palette.Gold);
-        Text(t, "Hint", "Win levels to unlock it!", 32, Center, new Vector2(0, -180), new Vector2(520, 44), Palette.Ink, outline: false);
-        Labelled(t, "getitBtn", "GET IT!", Palette.Green, Center, new Vector2(0, -262), new Vector2(340, 116), 54);
-        Labelled(t, "contionBtn", "CONTINUE", Palette.Blue, Center, new Vector2(0, -262), new Vector2(340, 116), 50);
+        Text(t, "Hint", GameView.ProgressHint, 32, Center, new Vector2(0, -180), new Vector2(520, 44), Palette.Ink, outline: false);
+        Labelled(t, "getitBtn", "GET IT!", Palette.Green, Center, new Vector2(0, -300), new Vector2(340, 116), 54);
+        Labelled(t, "contionBtn", "CONTINUE", Palette.Blue, Center, new Vector2(0, -300), new Vector2(340, 116), 50);
         popup.Owner.SetActive(false);
         return popup.Owner;
     }
