@@ -321,7 +321,9 @@ public partial class GameView : Behaviour, UIInterface
     public void UpdateCoin(int value)
     {
         // Saturates: a purse near the int limit plus a reward must not wrap to a debt.
+        int before = gold;
         gold = PlayerRecordRepair.AddGold(gold, value);
+        LevelReport.Gold(gold - before);
         ShowGold();
     }
 
