@@ -13,6 +13,8 @@ public sealed class CommandLine
     public string Ads { get; private set; } = "ok";
     public bool Help { get; private set; }
     public bool Quiet { get; private set; }
+    public DiceSiege.BotPolicy BotPolicy { get; private set; } = DiceSiege.BotPolicy.Upgrade;
+    public string? ReportFile { get; private set; }
     public bool Verbose { get; private set; }
     /// <summary>The developer's middle-button shortcuts (win the level, hold the enemy's fire).</summary>
     public bool Dev { get; private set; }
@@ -28,6 +30,8 @@ public sealed class CommandLine
           --frames N            stop after N frames
           --levels N            stop after N finished levels
           --autoplay            a bot presses start, aims, fires and takes the results
+          --bot-policy P        how the bot plays: upgrade (default), none, gates or random
+          --report FILE         write one JSON line per finished level to FILE
           --data-dir DIR        keep saves, settings and logs in DIR
           --size WxH            the window's size in pixels, exactly (default: from the monitor,
                                 or as the window was left last time)
@@ -72,6 +76,16 @@ public sealed class CommandLine
                 case "--frames": c.Host.Frames = ParseInt(a, Next(), min: 1); break;
                 case "--levels": c.Levels = ParseInt(a, Next(), min: 1); break;
                 case "--autoplay": c.Autoplay = true; break;
+                case "--bot-policy":
+                    var policy = Next();
+                    if (!DiceSiege.AutoplayBot.TryParsePolicy(policy, out var p)) throw new UsageException($"--bot-policy takes upgrade, none, gates or random, not '{policy}'");
+                    c.BotPolicy = p;
+                    break;
+                case "--report":
+                    var report = Next();
+                    if (string.IsNullOrWhiteSpace(report)) throw new UsageException("--report needs a file");
+                    c.ReportFile = report;
+                    break;
                 case "--data-dir":
                     var dir = Text(a, Next());
                     if (string.IsNullOrWhiteSpace(dir)) throw new UsageException("--data-dir needs a folder");

@@ -55,6 +55,8 @@ public static class GameHost
         // After the start-up, which forgets every switch of a previous run.
         DiceSiege.DevShortcuts.Enabled = cl.Dev;
         DiceSiege.RunTracker.Reset();
+        DiceSiege.AutoplayBot.Policy = cl.BotPolicy;
+        if (cl.ReportFile != null) DiceSiege.LevelReport.Open(cl.ReportFile, DiceSiege.AutoplayBot.PolicyName(cl.BotPolicy), cl.Host.Seed ?? 0);
         DiceSiege.RunTracker.LevelLimit = cl.Levels ?? 0;
         DiceSiege.RunTracker.LimitReached += () => FrameLoop.RequestStop(FrameLoop.ExitCode);
         var clock = System.Diagnostics.Stopwatch.StartNew();

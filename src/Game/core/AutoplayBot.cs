@@ -6,6 +6,20 @@ using Engine.Timing;
 
 namespace DiceSiege;
 
+/// <summary>How the bot plays: what it buys and where it aims.</summary>
+public enum BotPolicy
+{
+    /// <summary>Buys an upgrade whenever it can afford one; throws into a gate it can still reach, else anywhere on the enemy's half.</summary>
+    Upgrade,
+    /// <summary>Never buys an upgrade; aims as <see cref="Upgrade"/> does.</summary>
+    None,
+    /// <summary>Buys as <see cref="Upgrade"/> does; throws only into gates it can still reach, holding its dice
+    /// for the next gate until the launcher is full.</summary>
+    Gates,
+    /// <summary>Buys as <see cref="Upgrade"/> does; throws anywhere on the enemy's half, gates or not.</summary>
+    Random,
+}
+
 /// <summary>
 /// Plays like a person through the same pointer input: presses the HUD's buttons, drags from the
 /// middle of the screen to aim (20 pixels a unit), releases to throw, and takes the results.
@@ -13,6 +27,23 @@ namespace DiceSiege;
 public sealed class AutoplayBot : Behaviour
 {
     private static RunSummary Summary => RunTracker.Summary;
+
+    /// <summary>The policy of every bot in this process (set from the command line).</summary>
+    public static BotPolicy Policy { get; set; } = BotPolicy.Upgrade;
+
+    public static bool TryParsePolicy(string text, out BotPolicy policy)
+    {
+        switch (text)
+        {
+            case "upgrade": policy = BotPolicy.Upgrade; return true;
+            case "none": policy = BotPolicy.None; return true;
+            case "gates": policy = BotPolicy.Gates; return true;
+            case "random": policy = BotPolicy.Random; return true;
+            default: policy = BotPolicy.Upgrade; return false;
+        }
+    }
+
+    public static string PolicyName(BotPolicy policy) => policy.ToString().ToLowerInvariant();
 
     /// <summary>Raised once, with the reason, when the bot sees that no level can be started; the
     /// host ends the run. The handlers outlive game resets.</summary>
@@ -179,6 +210,8 @@ public sealed class AutoplayBot : Behaviour
         var launcher = mode.m_myBattery;
         if (launcher == null || !launcher.isOkShoot || launcher.m_dice.Count == 0 || launcher.EndObj == null) return;
         var target = PickTarget(mode, out var gate);
+        // The launcher holds two dice: with room for another, the gate hunter waits for a gate.
+        if (gate == null && Policy == BotPolicy.Gates && launcher.m_dice.Count < 2) return;
         var from = launcher.Transform.Position;
         var parent = launcher.EndObj.Transform.Parent;
         // The drag moves the marker in its parent's local x/z, 20 pixels a unit.
@@ -201,7 +234,8 @@ public sealed class AutoplayBot : Behaviour
     {
         // A gate if one can still be reached (dice resting in it are doubled, enlarged or armed),
         // aimed at its centre: the throw's own scatter and tumble spread the dice round it.
-        gate = GateInReach(SceneObject.FindObjectsOfType<TrapGate>(), Engine.Runtime.Current.TimeD);
+        // The random policy ignores gates and throws anywhere on the enemy's half.
+        gate = Policy == BotPolicy.Random ? null : GateInReach(SceneObject.FindObjectsOfType<TrapGate>(), Engine.Runtime.Current.TimeD);
         if (gate != null)
         {
             var at = gate.Transform.Position;
@@ -246,7 +280,7 @@ public sealed class AutoplayBot : Behaviour
     private bool TryUpgrade()
     {
         // Spend gold like a careful player: one upgrade at a time, now and then the video offer.
-        if (_upgradeTries++ > 6) return false;
+        if (Policy == BotPolicy.None || _upgradeTries++ > 6) return false;
         var gold = User.Instance.Data.gold;
         var info = RoleInfo.Instance;
         int next = info.SworsmanNumberLv + 1 < info.SwordsmanRolePriceList.Count ? info.SwordsmanRolePriceList[info.SworsmanNumberLv + 1] : int.MaxValue;
@@ -287,7 +321,12 @@ public sealed class AutoplayBot : Behaviour
         }
         // No HUD: advance like the result page does and ask for the next level.
         var data = User.Instance.Data;
-        if (Globals.Instance.CurGameType == Globals.GameType.GameWin) { data.level++; data.currentStageId = data.currentStageId % 29 + 1; }
+        if (Globals.Instance.CurGameType == Globals.GameType.GameWin)
+        {
+            // The result page's advance rule, over the table's real row count.
+            int rows = ConfigMng.GetAllConfigs(ConfigTypeEnum.Stage)?.Count ?? 0;
+            (data.level, data.currentStageId) = StageAdvance.Next(data.level, data.currentStageId, rows);
+        }
         User.Instance.save();
         Globals.Instance.CurGameType = Globals.GameType.GameOver;
         MsgMng.Dispatch(MsgTypeEnum.AddGame_level_n);

@@ -142,6 +142,7 @@ public sealed class RunTracker : Behaviour
             _stopPending = false;
             LimitReached?.Invoke();
         }
+        LevelReport.Observe(_last, state);
         _last = state;
     }
 
@@ -156,6 +157,7 @@ public sealed class RunTracker : Behaviour
             Summary.EndGold = User.Instance.Data.gold;
         }
         Summary.Errors = Log.ErrorCount;
+        LevelReport.Close();
         return Summary;
     }
 }

@@ -377,6 +377,7 @@ public class Dice : Behaviour
                        ?? throw new InvalidOperationException("no soldier template " + templatePath);
 
         if (m_isKingo || m_isIce || m_isWind || m_isFire || m_is2X) CreateKingo(count);
+        LevelReport.DieResolved(enemy, cout, count, m_is2X, m_isBig, m_isKingo, m_isIce, m_isWind, m_isFire);
 
         var info = RoleInfo.Instance;
         var at = Transform.Position;
@@ -452,6 +453,9 @@ public class Dice : Behaviour
         {
             var shot = AssetsHelper.LoadPrefab(path, true)
                        ?? throw new InvalidOperationException("no shot template " + path);
+            // Shots belong to the level like the soldiers: one still flying when the level ends
+            // goes with it instead of homing in on the next level's soldiers.
+            if (SoldiersObj != null && SoldiersObj.Exists) shot.Transform.SetParent(SoldiersObj.Transform, true);
             float x = Rng.Range(at.X - Scatter, at.X + Scatter);
             float z = Rng.Range(at.Z - Scatter, at.Z + Scatter);
             if (!m_isFire) shot.Transform.Position = new Vector3(x, at.Y + 0.01f, z);

@@ -90,6 +90,7 @@ public class MyBattery : Behaviour
         // The flight outlives this frame's curve, so the die gets the points as an array of its own.
         dice.WuXianFly(vector3s != null ? vector3s.ToArray() : Array.Empty<Vector3>());
         MsgMng.Dispatch(MsgTypeEnum.ShootSetRoleEvent, dice);
+        LevelReport.Throw();
         m_dice.RemoveAt(0);
         HandIng = false;
         if (m_reVoidOnRelease)

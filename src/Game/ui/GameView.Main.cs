@@ -31,7 +31,9 @@ public partial class GameView
     public void UpdateCoin(int value)
     {
         // Saturates: a purse near the int limit plus a reward must not wrap to a debt.
+        int before = gold;
         gold = PlayerRecordRepair.AddGold(gold, value);
+        LevelReport.Gold(gold - before);
         ShowGold();
     }
 

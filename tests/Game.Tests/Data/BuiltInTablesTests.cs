@@ -54,6 +54,27 @@ public sealed class BuiltInTablesTests
     }
 
     [Fact]
+    public void The_top_upgrades_take_most_of_the_campaign()
+    {
+        int maxRoleLv = int.Parse(Constant(2));
+        int cdMax = int.Parse(Constant(3));
+        int allUpgrades = Constant(7).Split('|').Take(maxRoleLv).Sum(int.Parse) + Constant(8).Split('|').Take(cdMax).Sum(int.Parse);
+        var stages = Table<StageConfig>("Stage").OrderBy(p => p.Key).Select(p => p.Value).ToList();
+
+        // A player who wins every stage at the first try, without a reward video, can buy
+        // everything only in the campaign's last quarter (if at all), not half way through.
+        int gold = 0, toppedAt = 0;
+        foreach (var s in stages)
+        {
+            gold += s.Gold;
+            if (gold >= allUpgrades) { toppedAt = s.Id; break; }
+        }
+        Assert.True(toppedAt == 0 || toppedAt >= stages.Count * 3 / 4, $"everything is affordable by stage {toppedAt} of {stages.Count}");
+        // ...and yet within reach: the loss gold and the reward videos (x2 to x5) make up the rest.
+        Assert.True(allUpgrades <= 2 * stages.Sum(s => s.Gold), $"the upgrades cost {allUpgrades}, more than twice what the campaign pays");
+    }
+
+    [Fact]
     public void Soldier_rows_read_whole()
     {
         var rows = Table<SoldiersConfig>("Soldiers");
@@ -77,7 +98,8 @@ public sealed class BuiltInTablesTests
     public void Stages_rise_in_difficulty_over_three_layouts()
     {
         var rows = Table<StageConfig>("Stage");
-        Assert.True(rows.Count >= 30);
+        // A campaign long enough for the upgrades to last (past the last row every level is row 1 again).
+        Assert.True(rows.Count >= 100);
         Assert.Equal(Enumerable.Range(1, rows.Count), rows.Keys.Order());
         int initialSwordsmen = int.Parse(Constant(1));
 
@@ -101,8 +123,9 @@ public sealed class BuiltInTablesTests
             lastGold = s.Gold;
         }
         Assert.Equal(new[] { 1, 2, 3 }, rows.Values.Select(s => s.LevelNumber).Distinct().Order());
-        // A new player's starting swordsmen outnumber the first enemies; the last stages need upgrades.
-        Assert.True(rows[1].SoldiersValue!.Sum() < initialSwordsmen);
+        // A new player's starting swordsmen outnumber the enemies of the first three stages; the last stages need upgrades.
+        foreach (var id in new[] { 1, 2, 3 })
+            Assert.True(rows[id].SoldiersValue!.Sum() < initialSwordsmen, $"stage {id} needs upgrades");
         Assert.True(lastPower > 2 * initialSwordsmen);
     }
 }

@@ -22,8 +22,8 @@ public sealed class SaveRepairFaultTests
     [InlineData("""{"gold":-500,"level":4,"currentStageId":4}""", 0, 4, 4, 0, 0, 0, 0)]
     [InlineData("""{"gold":5,"level":2147483647,"currentStageId":1}""", 5, 1000000, 1, 0, 0, 0, 0)]
     [InlineData("""{"gold":5,"level":-3,"currentStageId":1}""", 5, 1, 1, 0, 0, 0, 0)]
-    [InlineData("""{"gold":5,"level":2,"currentStageId":2,"SwordsmanLv":1000000,"CdLv":1000000}""", 5, 2, 2, 20, 0, 0, 10)]
-    [InlineData("""{"gold":5,"level":2,"currentStageId":2,"ArcherLv":-4,"CavalryLv":2147483647}""", 5, 2, 2, 0, 0, 20, 0)]
+    [InlineData("""{"gold":5,"level":2,"currentStageId":2,"SwordsmanLv":1000000,"CdLv":1000000}""", 5, 2, 2, 23, 0, 0, 23)]
+    [InlineData("""{"gold":5,"level":2,"currentStageId":2,"ArcherLv":-4,"CavalryLv":2147483647}""", 5, 2, 2, 0, 0, 23, 0)]
     public void A_record_that_cannot_be_played_is_repaired_kept_and_logged(string stored,
         int gold, int level, int stage, int sword, int archer, int cavalry, int cd)
     {

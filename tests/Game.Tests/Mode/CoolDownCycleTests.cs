@@ -43,7 +43,7 @@ public sealed class CoolDownCycleTests
     public void The_first_build_of_a_run_takes_off_nothing_because_the_roster_learns_the_record_later(int cdLv, int bought, double atBuild, double atStart)
     {
         // The HUD copies the record's level into the roster when it starts, after the first level is built.
-        using var b = new BattleBoot(new GameData { CdLv = cdLv, gold = 100000 });
+        using var b = new BattleBoot(new GameData { CdLv = cdLv, gold = 100000 }, new Dictionary<int, string> { [4] = "0.05" });
         Assert.Equal(atBuild, b.Mode.m_cdTime, 1e-4);
         for (int i = 0; i < bought; i++) b.Press(CdButton);
         b.Start();

@@ -26,7 +26,8 @@ public sealed class FreshDieThrowTests
     public void A_die_thrown_in_its_loading_frame_flies_lands_and_makes_soldiers(Case which)
     {
         bool enemy = which == Case.EnemyAtCoolDownLevel7;
-        using var b = new BattleBoot(new GameData { CdLv = enemy ? 7 : 0 });
+        // A cool-down step of 0.05 s, so that level 7 gives the 4.3 s cycle whatever the shipped table says.
+        using var b = new BattleBoot(new GameData { CdLv = enemy ? 7 : 0 }, new Dictionary<int, string> { [4] = "0.05" });
         if (enemy)
         {
             // A rebuilt level, as every level after the first: the build and the start both take off the reduction.

@@ -141,14 +141,15 @@ public sealed class LevelBuildTests
         Assert.False(Engine.Scene.Component.Alive(firstLauncher));
         Assert.Equal(1, Unit(b).Transform.ChildCount);
         Assert.Equal(Globals.GameType.GameReday, Globals.Instance.CurGameType);
-        Assert.Equal(5 - 0.1, b.Mode.m_cdTime, 1e-4);
+        // The rebuilt level takes the cool-down level's reduction once (the start takes it again).
+        Assert.Equal(5 - RoleInfo.Instance.CdList[2], b.Mode.m_cdTime, 1e-4);
         Assert.Equal(2, User.Instance.Data.currentStageId);
 
         int queues = b.Count(MsgTypeEnum.SetLingJiangRoleInfoEvent);
         b.RunUntil(() => b.Hud.BotButtons().Any(x => x.Name == nameof(GameView.startGameBtn) && x.Interactable), 5);
         b.Start();
         Assert.Equal(queues + 1, b.Count(MsgTypeEnum.SetLingJiangRoleInfoEvent));
-        Assert.Equal(5 - 0.2, b.Mode.m_cdTime, 1e-4);
+        Assert.Equal(5 - 2 * RoleInfo.Instance.CdList[2], b.Mode.m_cdTime, 1e-4);
         Assert.Single(b.Player.m_dice);
         Assert.NotNull(b.Enemy.m_dice);
         Assert.Single(b.Sent(MsgTypeEnum.CreaterUIZuoBiao));

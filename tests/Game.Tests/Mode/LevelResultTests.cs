@@ -6,13 +6,15 @@ namespace DiceSiege.Tests.Mode;
 /// <summary>
 /// How a level ends in the real game, from the first scene on: the first castle to fall decides
 /// the result, and a won level's reward is kept on disk from the moment its page opens, whichever
-/// way the player leaves it or closes the game. Level 1 uses stage row 1 (gold 50, consolation 10).
+/// way the player leaves it or closes the game. Level 1 uses stage row 1 of the shipped table, its
+/// reward and its consolation.
 /// </summary>
 [Collection("game")]
 public sealed class LevelResultTests
 {
-    private const int WinGold = 50;
-    private const int LossGold = 10;
+    // Read while a battle runs, from the tables the game loaded.
+    private static int WinGold => ConfigMng.GetConfig<StageConfig>(ConfigTypeEnum.Stage, 1)!.Gold;
+    private static int LossGold => ConfigMng.GetConfig<StageConfig>(ConfigTypeEnum.Stage, 1)!.FailGlod;
 
     private static BattleBoot Battle()
     {

@@ -26,7 +26,7 @@ public static class LevelSkeleton
     public static readonly Color LightRed = Color.FromHex("#ffb4a3");
 
     /// <summary>Points in each of the player's archer and cavalry groups: the initial count plus the highest count level, with room to spare.</summary>
-    public const int LinePointCount = 33;
+    public const int LinePointCount = 35;
     public const int SwordsmanPointCount = 16;
     public const int EnemyPointCount = 24;
 
