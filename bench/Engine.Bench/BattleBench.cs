@@ -112,9 +112,13 @@ public sealed class BattleBench : IBenchmark
         GameState.ResetAll();
         Rng.Reseed(3);
         var rt = Runtime.Create();
+        GameSystems.Register(rt);
         var steps = new StepProbe();
-        // The probe's two halves bracket the soldiers' FixedUpdate and then every system's step.
-        rt.AddSystem(steps.AfterBehaviours);
+        // The probe's marks bracket the soldiers' FixedUpdate, the physics world's step and the
+        // other systems' steps: put before the engine's systems and right after the physics world.
+        var systems = (List<IEngineSystem>)typeof(Runtime).GetField("_systems", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(rt)!;
+        systems.Insert(0, steps.AfterBehaviours);
+        systems.Insert(systems.FindIndex(s => s is Physics.PhysicsWorld) + 1, steps.AfterPhysics);
         new SceneObject("step start").AddComponent(steps.Start);
 
         Globals.Instance.MsgMng = new MsgMng();
@@ -124,12 +128,9 @@ public sealed class BattleBench : IBenchmark
             [ConfigTypeEnum.Soldiers] = ConfigMng.Parse(AssetStore.Load("ConfigJson/Soldiers"), typeof(SoldiersConfig)),
         };
         ConfigMng.Init(map);
-        SoldiersTemplates.RegisterAll();
+        ContentCatalog.RegisterAll();
         RoleInfo.Instance.TeamCountDic[true] = new List<Role>();
         RoleInfo.Instance.TeamCountDic[false] = new List<Role>();
-        Physics.Physics.World.GetType(); // the physics world exists before the next probe is added
-        rt.AddSystem(steps.AfterPhysics);
-        NavigationSystem.Current.GetType();
         rt.AddSystem(steps.AfterSystems);
         return (rt, steps);
     }
@@ -137,7 +138,7 @@ public sealed class BattleBench : IBenchmark
     private static List<Role> Sides()
     {
         var ground = new SceneObject("ground");
-        ground.Layer = 14;
+        ground.Layer = GameLayers.Ground;
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 100);
         var surface = ground.AddComponent<NavSurface>();
@@ -170,7 +171,7 @@ public sealed class BattleBench : IBenchmark
     private static CastleRole Castle(bool player, Vector3 at)
     {
         var obj = new SceneObject(player ? "tawer_B" : "tawer_R");
-        obj.Layer = player ? SoldiersTemplates.PlayerCastleLayer : SoldiersTemplates.EnemyCastleLayer;
+        obj.Layer = player ? GameLayers.PlayerCastle : GameLayers.EnemyCastle;
         obj.Transform.Position = at;
         obj.AddComponent<BoxCollider>().Size = new Vector3(4, 3, 2);
         var castle = obj.AddComponent<CastleRole>();

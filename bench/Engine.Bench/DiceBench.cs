@@ -121,6 +121,7 @@ public sealed class DiceBench : IBenchmark
         AssetStore.Unload();
         Rng.Reseed(seed);
         var rt = Runtime.Create();
+        GameSystems.Register(rt);
         Globals.Instance.MsgMng = new MsgMng();
         var map = new Dictionary<ConfigTypeEnum, Dictionary<int, ConfigDataBase>>
         {
@@ -128,12 +129,11 @@ public sealed class DiceBench : IBenchmark
             [ConfigTypeEnum.Soldiers] = ConfigMng.Parse(AssetStore.Load("ConfigJson/Soldiers"), typeof(SoldiersConfig)),
         };
         ConfigMng.Init(map);
-        SoldiersTemplates.RegisterAll();
-        DiceTemplates.RegisterAll();
+        ContentCatalog.RegisterAll();
         RoleInfo.Instance.TeamCountDic[true] = new List<Role>();
         RoleInfo.Instance.TeamCountDic[false] = new List<Role>();
 
-        var ground = new SceneObject("ground") { Layer = Dice.GroundLayer };
+        var ground = new SceneObject("ground") { Layer = GameLayers.Ground };
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 100);
         var surface = ground.AddComponent<NavSurface>();

@@ -59,19 +59,17 @@ public sealed class GameBenchProfiler
         _systems = (List<IEngineSystem>)SystemsField.GetValue(rt)!;
     }
 
-    /// <summary>Call on a fresh runtime before anything else subscribes to its Draw event.</summary>
+    /// <summary>Call on a fresh runtime, before the game boots: probes go round the engine's systems at once.</summary>
     public static GameBenchProfiler Attach(Runtime rt)
     {
         var p = new GameBenchProfiler(rt);
-        rt.BeginFrame += p.FrameStarts;
-        rt.Draw += () => p.Mark("Draw: the renderer and the HUD");
+        p.Interleave();
         return p;
     }
 
     /// <summary>Call once the game has booted: the dispatchers join the runtime's lists on the next frame.</summary>
     public void Install()
     {
-        _rt.Draw += () => Mark("end of frame: destruction and scene loads");
         var host = new SceneObject("frame profiler");
         SceneObject.DontDestroyOnLoad(host);
         _dispatch[0] = host.AddComponent<FixedDispatch>();
@@ -99,13 +97,13 @@ public sealed class GameBenchProfiler
     /// <summary>Runs one frame through the runtime's own Tick (any host's loop will do as well).</summary>
     public void Tick(float dt) => _rt.Tick(dt);
 
-    /// <summary>The frame's start (first BeginFrame handler).</summary>
+    /// <summary>The frame's start (the first probe's BeginFrame, before every system's).</summary>
     private void FrameStarts()
     {
         if (_installed && RealSystems() != _systemCount) Interleave();
         _lastT = Stopwatch.GetTimestamp();
         _lastB = GC.GetAllocatedBytesForCurrentThread();
-        _label = "frame start: BeginFrame handlers and Start calls";
+        _label = "frame start: the systems' BeginFrame and Start calls";
         _stepPending = false;
         _frameOpen = true;
     }
@@ -168,7 +166,7 @@ public sealed class GameBenchProfiler
         _probes.Clear();
         for (int i = 0; i <= real.Count; i++)
         {
-            var probe = new Probe(this, i < real.Count ? real[i].GetType().Name : null, i == real.Count, i < real.Count && real[i] is Engine.Physics.PhysicsWorld);
+            var probe = new Probe(this, i < real.Count ? real[i].GetType().Name : null, i == 0, i == real.Count, i < real.Count && real[i] is Engine.Physics.PhysicsWorld);
             _probes.Add(probe);
             _systems.Add(probe);
             if (i < real.Count) _systems.Add(real[i]);
@@ -344,18 +342,19 @@ public sealed class GameBenchProfiler
     private sealed class Probe : IEngineSystem
     {
         private readonly GameBenchProfiler _p;
-        private readonly bool _last, _beforeWorld;
+        private readonly bool _first, _last, _beforeWorld;
         // Labels made once: the probes must not allocate in the frames they measure.
         private readonly string _fixed, _update, _late, _end;
 
-        public Probe(GameBenchProfiler p, string? next, bool last, bool beforeWorld)
+        public Probe(GameBenchProfiler p, string? next, bool first, bool last, bool beforeWorld)
         {
             _p = p;
+            _first = first;
             _last = last;
             _beforeWorld = beforeWorld;
             _fixed = last ? "physics step: routines waiting for the step" : $"physics step: {next}.FixedStep";
             _update = last ? "LateUpdate: before the behaviours" : $"systems' Update: {next}";
-            _late = last ? "Draw event: before the first handler" : $"systems' LateUpdate: {next}";
+            _late = last ? "draw phase: before the first system" : $"systems' LateUpdate: {next}";
             _end = $"systems' EndFrame: {next}";
         }
 
@@ -364,6 +363,17 @@ public sealed class GameBenchProfiler
             _p.WorldMark(_beforeWorld);
             _p.Mark(_fixed);
             if (_last) _p._stepPending = true;
+        }
+
+        public void BeginFrame()
+        {
+            if (_first) _p.FrameStarts();
+        }
+
+        public void Draw()
+        {
+            if (_first) _p.Mark("Draw: the renderer and the HUD");
+            if (_last) _p.Mark("end of frame: destruction and scene loads");
         }
 
         public void Update(float dt) => _p.Mark(_update);

@@ -18,9 +18,10 @@ public sealed class LaunchBench : IBenchmark
         Log.ToConsole = false;
         GameState.ResetAll();
         using var rt = Runtime.Create();
+        GameSystems.Register(rt);
         Globals.Instance.MsgMng = new MsgMng();
         Globals.Instance.CurGameType = Globals.GameType.GameIng;
-        LauncherTemplates.RegisterAll();
+        ContentCatalog.RegisterAll();
         var pointer = new ScriptedInput();
         Input.Source = pointer;
 
@@ -46,7 +47,7 @@ public sealed class LaunchBench : IBenchmark
         var gate = gateObject.GetComponent<TrapGate>()!;
         for (int i = 0; i < 20; i++)
         {
-            var die = new SceneObject(i % 2 == 0 ? TrapGate.PlayerDiceName : TrapGate.EnemyDiceName).AddComponent<Dice>();
+            var die = new SceneObject(i % 2 == 0 ? DiceTemplates.PlayerDieInPlay : DiceTemplates.EnemyDieInPlay).AddComponent<Dice>();
             die.Transform.Position = new Vector3(i * 0.3f, 0.3f, 0);
             gate.m_diceList.Add(die);
         }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Platform;
 using Engine.Rendering;
-using Engine.Rendering.Demo;
+using Engine.Samples;
 using Engine.Rendering.Gpu;
 using Engine.Scene;
 using Raylib = Raylib_cs.Raylib;

@@ -17,6 +17,9 @@ public static class FatalMessage
     // Wrapping measures text piece by piece: done once per text and window width, not every frame.
     private static readonly Dictionary<(string, float, float), List<string>> Wrapped = new();
 
+    /// <summary>Over everything else, the save notice included.</summary>
+    public const int OverlayOrder = 3000;
+
     public static bool IsShown => _line != null;
 
     public static void Show(string title, string line, string? detail,
@@ -25,7 +28,7 @@ public static class FatalMessage
         bool first = _line == null;
         (_title, _line, _detail, _advice) = (title, line, detail, advice);
         Fonts.AddCharacters(title + line + (detail ?? ""));
-        if (first && Runtime.HasCurrent) Runtime.Current.Draw += Draw;
+        if (first && Runtime.HasCurrent) RenderSystem.Current.AddOverlay("fatal message", OverlayOrder, Draw);
     }
 
     /// <summary>The text shown under the plain line: only where it can be drawn with its own characters.</summary>

@@ -9,7 +9,10 @@ namespace DiceSiege.App;
 /// the reason; it goes once a save succeeds (every change of progress tries again).</summary>
 public static class SaveNotice
 {
-    public static void Attach(Runtime rt) => rt.Draw += Draw;
+    /// <summary>Over everything the game draws, ads included.</summary>
+    public const int OverlayOrder = 2000;
+
+    public static void Attach(Runtime rt) => Engine.Rendering.RenderSystem.For(rt).AddOverlay("save notice", OverlayOrder, Draw);
 
     /// <summary>The notice's text for a failed write, or null when the last write succeeded.</summary>
     public static string? Text(string? writeError) =>

@@ -1,13 +1,34 @@
 using System.Reflection;
+using Engine.Audio;
+using Engine.Navigation;
+using Engine.Physics;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.Scene;
 using Engine.Timing;
+using Engine.Tweening;
+using Engine.UI;
 
 namespace Engine;
 
 /// <summary>
 /// The running engine: the live objects, the component lifecycle, time, routines, scenes and
 /// the services driven by the frame loop. One is current at a time (tests make a fresh one).
+/// <para>One frame (<see cref="Tick"/>) runs these phases, in this order:</para>
+/// <list type="number">
+/// <item>begin frame: the systems' <see cref="IEngineSystem.BeginFrame"/> (the UI delivers the pointer);</item>
+/// <item>start calls: <c>Start</c> of every component enabled since the last frame;</item>
+/// <item>fixed steps: as many steps of <see cref="FixedDeltaTime"/> as the scaled time allows, each
+/// the behaviours' <c>FixedUpdate</c>, the systems' <see cref="IEngineSystem.FixedStep"/> (physics
+/// steps the world and delivers contacts and triggers), then routines waiting for a physics step;</item>
+/// <item>update: the behaviours' <c>Update</c>, routines waiting for a frame or for seconds, the
+/// systems' <see cref="IEngineSystem.Update"/> (agents move, tweens advance, voices play);</item>
+/// <item>late update: the behaviours' <c>LateUpdate</c>, the systems' <see cref="IEngineSystem.LateUpdate"/>;</item>
+/// <item>draw: the systems' <see cref="IEngineSystem.Draw"/> (the scene, then its overlays: UI, ads, notices);</item>
+/// <item>end of frame: delayed and deferred destruction, a pending scene load, the systems' <see cref="IEngineSystem.EndFrame"/>.</item>
+/// </list>
+/// The engine's systems are made with the runtime, in a fixed order: physics, navigation, tweens,
+/// audio, drawing, UI. The game adds its own after them at boot. Nothing makes itself on first use.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -15,6 +36,7 @@ public sealed class Runtime : IDisposable
 
     public static Runtime Current => _current ?? throw new InvalidOperationException("no engine runtime: create one with Runtime.Create()");
     public static bool HasCurrent => _current != null;
+    public static Runtime? CurrentOrNull => _current;
 
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _startQueue = new();
@@ -26,6 +48,8 @@ public sealed class Runtime : IDisposable
     private readonly List<(object target, double at)> _delayedDestroy = new();
     private readonly List<IEngineSystem> _systems = new();
     private readonly Dictionary<string, Action> _sceneBuilders = new();
+    // The values of the static facades' state for this run (see PerRun), by the facade's slot.
+    private readonly Dictionary<object, object> _slots = new(ReferenceEqualityComparer.Instance);
     private string? _pendingScene;
     private double _fixedAccumulator;
     private bool _disposed;
@@ -35,12 +59,20 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineScheduler(this);
     }
 
-    /// <summary>Makes a fresh runtime the current one (the previous one is disposed).</summary>
+    /// <summary>Makes a fresh runtime the current one (the previous one is disposed), with the engine's systems.</summary>
     public static Runtime Create()
     {
         _current?.Dispose();
         var rt = new Runtime();
         _current = rt;
+        // Their hooks run in this order in every phase: physics first, so agents, tweens and
+        // sounds see the step's result; drawing before the UI, whose canvases are its overlay.
+        rt.AddSystem(new PhysicsWorld());
+        rt.AddSystem(new NavigationSystem());
+        rt.AddSystem(new TweenSystem());
+        rt.AddSystem(new AudioSystem(rt));
+        rt.AddSystem(new RenderSystem());
+        rt.AddSystem(new UISystem(rt));
         return rt;
     }
 
@@ -63,12 +95,6 @@ public sealed class Runtime : IDisposable
     /// <summary>The scene most recently loaded.</summary>
     public string? ActiveScene { get; private set; }
 
-    /// <summary>Called after LateUpdate each frame; the window host draws here.</summary>
-    public event Action? Draw;
-
-    /// <summary>Called at the start of each frame, before anything else (input polling).</summary>
-    public event Action? BeginFrame;
-
     public IReadOnlyList<SceneObject> Objects => _objects;
     public int LiveComponentCount => _update.Count + _fixed.Count + _late.Count;
 
@@ -87,12 +113,23 @@ public sealed class Runtime : IDisposable
         return null;
     }
 
-    public T GetOrAddSystem<T>() where T : class, IEngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
+    /// <summary>The system of type T, which must have been added (the engine's are, by <see cref="Create"/>).</summary>
+    public T System<T>() where T : class, IEngineSystem =>
+        GetSystem<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in this runtime: systems are added at start-up");
+
+    // ---- per-run state ----
+
+    internal object? Slot(object key) => _slots.GetValueOrDefault(key);
+
+    internal void SetSlot(object key, object? value)
+    {
+        if (value == null) _slots.Remove(key);
+        else _slots[key] = value;
+    }
 
     // ---- scenes ----
 
     public void RegisterScene(string name, Action build) => _sceneBuilders[name] = build;
-    public bool HasScene(string name) => _sceneBuilders.ContainsKey(name);
 
     /// <summary>Loads a scene at the end of this frame: every object not kept across loads is destroyed, then the scene is built.</summary>
     public void LoadScene(string name)
@@ -126,7 +163,7 @@ public sealed class Runtime : IDisposable
         TimeD += scaled;
         DeltaTime = scaled;
 
-        BeginFrame?.Invoke();
+        for (int i = 0; i < _systems.Count; i++) { try { _systems[i].BeginFrame(); } catch (Exception e) { Log.Error(e); } }
         RunStarts();
 
         // physics steps
@@ -146,7 +183,7 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < _systems.Count; i++) { try { _systems[i].Update(scaled); } catch (Exception e) { Log.Error(e); } }
         ForEach(_late, static c => c.InvokeLateUpdate());
         for (int i = 0; i < _systems.Count; i++) { try { _systems[i].LateUpdate(scaled); } catch (Exception e) { Log.Error(e); } }
-        Draw?.Invoke();
+        for (int i = 0; i < _systems.Count; i++) { try { _systems[i].Draw(); } catch (Exception e) { Log.Error(e); } }
         EndOfFrame();
         for (int i = 0; i < _systems.Count; i++) { try { _systems[i].EndFrame(); } catch (Exception e) { Log.Error(e); } }
     }
@@ -261,7 +298,7 @@ public sealed class Runtime : IDisposable
         o._registered = true;
         _objects.Add(o);
         bool parentActive = o.Parent == null || o.Parent.ActiveInHierarchy;
-        if (o.ActiveSelf && parentActive) ActivateTree(o, awakeOnly: false);
+        if (o.ActiveSelf && parentActive) ActivateTree(o);
     }
 
     internal void RegisterTree(SceneObject root)
@@ -272,7 +309,7 @@ public sealed class Runtime : IDisposable
             _objects.Add(o);
         }
         bool parentActive = root.Parent == null || root.Parent.ActiveInHierarchy;
-        if (root.ActiveSelf && parentActive) ActivateTree(root, awakeOnly: false);
+        if (root.ActiveSelf && parentActive) ActivateTree(root);
     }
 
     internal void OnComponentAdded(Component c)
@@ -310,11 +347,11 @@ public sealed class Runtime : IDisposable
 
     internal void SetHierarchyActive(SceneObject o, bool active)
     {
-        if (active) ActivateTree(o, awakeOnly: false);
+        if (active) ActivateTree(o);
         else DeactivateTree(o);
     }
 
-    private void ActivateTree(SceneObject o, bool awakeOnly)
+    private void ActivateTree(SceneObject o)
     {
         if (o._destroyed || !o.ActiveSelf) return;
         o._activeInHierarchy = true;
@@ -324,9 +361,9 @@ public sealed class Runtime : IDisposable
         {
             if (c._destroyed) continue;
             Awaken(c);
-            if (!awakeOnly && c.Enabled && o._activeInHierarchy && !c._destroyed) DeliverEnable(c);
+            if (c.Enabled && o._activeInHierarchy && !c._destroyed) DeliverEnable(c);
         }
-        foreach (var child in o.Transform._children.ToArray()) ActivateTree(child.Owner, awakeOnly);
+        foreach (var child in o.Transform._children.ToArray()) ActivateTree(child.Owner);
     }
 
     private void DeactivateTree(SceneObject o)

@@ -1,13 +1,13 @@
 using Engine;
 using Engine.Inputs;
 using Engine.Platform;
-using Engine.Resources;
 
 namespace Engine.Tests;
 
 /// <summary>
-/// Every engine test runs against a fresh runtime; process-wide state (log capture, input,
-/// random numbers, assets) is reset, and such tests share one non-parallel collection.
+/// Every engine test runs against a fresh runtime after the run reset (input, random numbers,
+/// assets, device, preferences, log capture), with the log captured; such tests share one
+/// non-parallel collection.
 /// </summary>
 public sealed class TestRuntime : IDisposable
 {
@@ -17,10 +17,7 @@ public sealed class TestRuntime : IDisposable
     {
         Log.ToConsole = false;
         Log.Capture = true;
-        Log.ClearCapture();
-        Input.Reset();
-        Rng.Reseed(seed);
-        AssetStore.Reset();
+        RunState.Reset(seed);
         Rt = Runtime.Create();
     }
 

@@ -1,13 +1,13 @@
 using Engine;
 using Engine.Inputs;
 using Engine.Platform;
-using Engine.Resources;
 
 namespace DiceSiege.Tests;
 
 /// <summary>
-/// A fresh engine and game state per test: log capture, reset input, seeded random numbers,
-/// a private data folder, and no singletons left from an earlier test.
+/// A fresh engine and game state per test: the engine's run reset (which forgets the game's
+/// singletons too), the log captured, links never opened, a private data folder, and the game's
+/// systems added to the runtime as the boot adds them.
 /// </summary>
 public sealed class GameTestRuntime : IDisposable
 {
@@ -18,17 +18,14 @@ public sealed class GameTestRuntime : IDisposable
     {
         Log.ToConsole = false;
         Log.Capture = true;
-        Log.ClearCapture();
-        Input.Reset();
-        Device.Reset();
+        RunState.Reset(seed);
         Device.LaunchOpener = false;
-        Rng.Reseed(seed);
-        AssetStore.Unload();
         DataDir = Path.Combine(Path.GetTempPath(), "dicesiege-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         DataFolder.Path = DataDir;
-        GameState.ResetAll();
+        GameState.ResetAll(); // the game's state, even when nothing of it was touched yet
         Rt = Runtime.Create();
+        GameSystems.Register(Rt);
     }
 
     /// <summary>Starts the game from its first scene, as the program does.</summary>

@@ -2,19 +2,20 @@ namespace Engine.Animation;
 
 /// <summary>
 /// One state of an animation controller: its name, length, whether it loops, its events, and
-/// (for a state that does not loop) an optional state that follows when it ends.
+/// (for a state that does not loop) an optional state that follows when it ends. The procedural
+/// pose is named by the state's author, never guessed from the state's name.
 /// </summary>
 public sealed class AnimState
 {
     private readonly List<AnimEvent> _events = new();
 
-    public AnimState(string name, float length, bool loop = false)
+    public AnimState(string name, float length, bool loop = false, PoseKind pose = PoseKind.None)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         Name = name;
         Length = float.IsFinite(length) && length > 1e-4f ? length : 1e-4f;
         Loop = loop;
-        Pose = KindFromName(name);
+        Pose = pose;
     }
 
     public string Name { get; }
@@ -23,7 +24,7 @@ public sealed class AnimState
     public bool Loop { get; }
     /// <summary>The state entered when this one ends (only for states that do not loop); null holds the last frame.</summary>
     public string? Next { get; set; }
-    /// <summary>The procedural pose; taken from the name unless set.</summary>
+    /// <summary>The procedural pose this state drives (none: the model holds still).</summary>
     public PoseKind Pose { get; set; }
     /// <summary>Events in order of time.</summary>
     public IReadOnlyList<AnimEvent> Events => _events;
@@ -39,23 +40,10 @@ public sealed class AnimState
         return this;
     }
 
-    /// <summary>An event at <paramref name="seconds"/> into the cycle.</summary>
-    public AnimState AddEventAtSeconds(float seconds, string method, object? argument = null) =>
-        AddEvent(seconds / Length, method, argument);
-
     public AnimState Then(string nextState)
     {
         Next = nextState;
         return this;
     }
 
-    public static PoseKind KindFromName(string name)
-    {
-        var n = name.ToLowerInvariant();
-        if (n.Contains("attack") || n.Contains("shoot") || n.Contains("strike")) return PoseKind.Attack;
-        if (n.Contains("run") || n.Contains("walk")) return PoseKind.Run;
-        if (n.Contains("die") || n.Contains("dead") || n.Contains("death")) return PoseKind.Die;
-        if (n.Contains("stand") || n.Contains("idle")) return PoseKind.Idle;
-        return PoseKind.None;
-    }
 }

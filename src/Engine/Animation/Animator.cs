@@ -60,9 +60,6 @@ public sealed class Animator : Component
     /// <summary>Set by <see cref="Stop"/>; cleared by Play, CrossFade and Rebind.</summary>
     public bool IsStopped => _stopped;
 
-    public AnimatorStateInfo GetCurrentStateInfo(int layer = 0) =>
-        _state == null ? new AnimatorStateInfo("", 0f, 0f, false) : new AnimatorStateInfo(_state.Name, NormalizedTime, _state.Length, _state.Loop);
-
     /// <summary>True when the current state is <paramref name="stateName"/> (stopped or not).</summary>
     public bool IsInState(string stateName) => _state != null && _state.Name == stateName;
 

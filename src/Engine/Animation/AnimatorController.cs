@@ -22,7 +22,8 @@ public sealed class AnimatorController
         set => _default = value;
     }
 
-    public AnimState AddState(string name, float length, bool loop = false) => AddState(new AnimState(name, length, loop));
+    public AnimState AddState(string name, float length, bool loop = false, PoseKind pose = PoseKind.None) =>
+        AddState(new AnimState(name, length, loop, pose));
 
     public AnimState AddState(AnimState state)
     {

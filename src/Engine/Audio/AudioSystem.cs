@@ -15,9 +15,9 @@ public sealed class AudioSystem : IEngineSystem
     private IAudioBackend? _backend;
     private float _appliedMasterVolume = -1f;
 
-    public AudioSystem() => _runtime = Runtime.Current;
+    internal AudioSystem(Runtime runtime) => _runtime = runtime;
 
-    public static AudioSystem Current => Runtime.Current.GetOrAddSystem<AudioSystem>();
+    public static AudioSystem Current => Runtime.Current.System<AudioSystem>();
 
     /// <summary>Never open the sound device (set before the first sound).</summary>
     public static bool ForceSilent { get; set; }

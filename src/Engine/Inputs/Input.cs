@@ -52,8 +52,6 @@ public static class Input
         else foreach (var k in WatchedKeys) if (_source.IsKeyDown(k)) KeysNow.Add(k);
     }
 
-    /// <summary>Raw state regardless of claims (the UI reads this).</summary>
-    public static bool RawButton(int b) => _now[b];
     public static bool RawButtonDown(int b) => _now[b] && !_before[b];
     public static bool RawButtonUp(int b) => !_now[b] && _before[b];
 
@@ -67,7 +65,6 @@ public static class Input
 
     public static bool GetKey(int key) => KeysNow.Contains(key);
     public static bool GetKeyDown(int key) => KeysNow.Contains(key) && !KeysBefore.Contains(key);
-    public static bool GetKeyUp(int key) => !KeysNow.Contains(key) && KeysBefore.Contains(key);
 
     public static void Reset()
     {

@@ -294,8 +294,6 @@ public sealed class NavAgent : Component
         _writtenVersion = Transform.Version;
     }
 
-    internal void MarkIdle() => _velocity = Vector3.Zero;
-
     private void ClearPath()
     {
         _hasPath = false;

@@ -30,12 +30,6 @@ public sealed class NavSurface : Component
 
     public NavSurface AddRect(float minX, float minZ, float maxX, float maxZ) => AddRect(new NavRect(minX, minZ, maxX, maxZ));
 
-    public void ClearRects()
-    {
-        _rects.Clear();
-        _changes++;
-    }
-
     /// <summary>Changes whenever the rectangles or the object's placement change.</summary>
     internal long Stamp => ((long)_changes << 32) ^ (uint)Transform.Version;
 

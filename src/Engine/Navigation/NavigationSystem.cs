@@ -23,7 +23,7 @@ public sealed class NavigationSystem : IEngineSystem
     private bool[] _live = Array.Empty<bool>(), _avoid = Array.Empty<bool>(), _yield = Array.Empty<bool>();
 
     /// <summary>The navigation of the current runtime, added on first use.</summary>
-    public static NavigationSystem Current => Runtime.Current.GetOrAddSystem<NavigationSystem>();
+    public static NavigationSystem Current => Runtime.Current.System<NavigationSystem>();
 
     /// <summary>How fast overlapping agents are pushed apart: the share of the overlap removed per second (capped at all of it per step).</summary>
     public float SeparationRate { get; set; } = 10f;
@@ -106,13 +106,6 @@ public sealed class NavigationSystem : IEngineSystem
 
     /// <summary>The nearest point of the surface's ground (any height). False when there is no surface.</summary>
     public bool Project(Vector3 position, out Vector3 onGround) => Clamp(position, out onGround);
-
-    /// <summary>True when the straight line between two points stays on the surface.</summary>
-    public bool IsStraightLineClear(Vector3 from, Vector3 to)
-    {
-        Refresh();
-        return NavGeometry.SegmentInside(_rects, from, to);
-    }
 
     /// <summary>The corners of a walk from <paramref name="from"/> to <paramref name="to"/> (both moved onto the surface); the last is the goal or the reachable point nearest it.</summary>
     public IReadOnlyList<Vector3> CalculatePath(Vector3 from, Vector3 to)

@@ -6,7 +6,7 @@ namespace Engine.Physics;
 public static class Physics
 {
     /// <summary>The physics world of the current runtime, created on first use.</summary>
-    public static PhysicsWorld World => Runtime.Current.GetOrAddSystem<PhysicsWorld>();
+    public static PhysicsWorld World => Runtime.Current.System<PhysicsWorld>();
 
     /// <summary>Acceleration applied to every dynamic body that uses gravity; (0, -9.81, 0) by default.</summary>
     public static Vector3 Gravity

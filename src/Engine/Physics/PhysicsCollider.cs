@@ -28,35 +28,15 @@ public abstract class PhysicsCollider : Collider
     }
 
     /// <summary>The body this collider moves with; null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => _attached;
+    public Rigidbody? AttachedRigidbody => Link.Attached;
 
-    // ---- runtime state, owned by PhysicsWorld (dropped on copies) ----
-    internal PhysicsWorld? _world;
-    internal int _index = -1;
-    internal bool _dirty;
-    internal bool _geometryDirty;
-    internal Rigidbody? _attached;
-    internal ColliderShape? _shape;
-    internal RigidBody? _staticBody;
-    internal RigidBodyShape? _zoneShape;
-    internal int _zoneIndex = -1;
-    /// <summary>For a zone: where the slots of the solid colliders inside it lie in the world's record.</summary>
-    internal int _insideStart;
-    internal int _insideCount;
-    internal List<ContactPair>? _pairs;
-    /// <summary>For a solid collider: its number in the zones' records (see PhysicsWorld), or -1.</summary>
-    internal int _slot = -1;
-    internal bool _leavingSlot;
-    internal int _syncedVersion;
-    internal Vector3 _syncedScale;
-    internal Vector3 _syncedOffset;
-    internal Quaternion _syncedRotation;
-    internal Action<SceneObject>? _layerHandler;
+    /// <summary>The physics world's bookkeeping for this collider; only the world reads or writes it (a copy gets a fresh one).</summary>
+    internal ColliderLink Link = new();
 
-    internal bool IsZone => _zoneShape != null;
+    internal bool IsZone => Link.ZoneShape != null;
 
     /// <summary>Subclasses call this when a size changes; the shape is resized in place before the next step.</summary>
-    protected void GeometryChanged() => _geometryDirty = true;
+    protected void GeometryChanged() => Link.GeometryDirty = true;
 
     /// <summary>A fresh Jitter primitive for the given world scale, centred at its origin.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale);
@@ -69,24 +49,10 @@ public abstract class PhysicsCollider : Collider
 
     protected override void OnEnable() => Physics.World.Register(this);
 
-    protected override void OnDisable() => _world?.Unregister(this);
+    protected override void OnDisable() => Link.World?.Unregister(this);
 
     protected override void OnCloned(Component source)
     {
-        _world = null;
-        _index = -1;
-        _dirty = false;
-        _geometryDirty = false;
-        _attached = null;
-        _shape = null;
-        _staticBody = null;
-        _zoneShape = null;
-        _zoneIndex = -1;
-        _insideStart = 0;
-        _insideCount = 0;
-        _slot = -1;
-        _leavingSlot = false;
-        _pairs = null;
-        _layerHandler = null;
+        Link = new ColliderLink();
     }
 }

@@ -23,8 +23,8 @@ internal readonly struct PhysicsEvent
         A = a;
         B = b;
         // The body objects are taken now: by delivery time a detached collider no longer knows its body.
-        BodyA = a._attached?.Owner;
-        BodyB = b._attached?.Owner;
+        BodyA = a.Link.Attached?.Owner;
+        BodyB = b.Link.Attached?.Owner;
         Point = point;
         Normal = normal;
         RelativeVelocity = relativeVelocity;

@@ -38,9 +38,9 @@ public sealed partial class PhysicsWorld
 
     private void TakeSlot(PhysicsCollider c)
     {
-        if (c._slot >= 0)
+        if (c.Link.Slot >= 0)
         {
-            c._leavingSlot = false; // back before the zones noticed it was gone
+            c.Link.LeavingSlot = false; // back before the zones noticed it was gone
             return;
         }
         int slot;
@@ -55,13 +55,13 @@ public sealed partial class PhysicsWorld
             }
         }
         _slotColliders[slot] = c;
-        c._slot = slot;
+        c.Link.Slot = slot;
     }
 
     private void LeaveSlot(PhysicsCollider c)
     {
-        if (c._slot < 0 || c._leavingSlot) return;
-        c._leavingSlot = true;
+        if (c.Link.Slot < 0 || c.Link.LeavingSlot) return;
+        c.Link.LeavingSlot = true;
         _leaving.Add(c);
     }
 
@@ -71,12 +71,12 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _leaving.Count; i++)
         {
             var c = _leaving[i];
-            if (!c._leavingSlot) continue;
-            c._leavingSlot = false;
-            _slotColliders[c._slot] = null;
+            if (!c.Link.LeavingSlot) continue;
+            c.Link.LeavingSlot = false;
+            _slotColliders[c.Link.Slot] = null;
             if (_freeCount == _freeSlots.Length) Array.Resize(ref _freeSlots, _freeCount * 2);
-            _freeSlots[_freeCount++] = c._slot;
-            c._slot = -1;
+            _freeSlots[_freeCount++] = c.Link.Slot;
+            c.Link.Slot = -1;
         }
         _leaving.Clear();
     }
@@ -84,10 +84,10 @@ public sealed partial class PhysicsWorld
     /// <summary>A zone taken out of the world: whatever was inside it hears that it left.</summary>
     private void LeaveAll(PhysicsCollider zone)
     {
-        var inside = _inside.AsSpan(zone._insideStart, zone._insideCount);
+        var inside = _inside.AsSpan(zone.Link.InsideStart, zone.Link.InsideCount);
         for (int i = 0; i < inside.Length; i++) Queue(PhysicsEventKind.TriggerExit, zone, _slotColliders[inside[i]]!);
-        zone._insideStart = 0;
-        zone._insideCount = 0;
+        zone.Link.InsideStart = 0;
+        zone.Link.InsideCount = 0;
     }
 
     private void ReleaseZones()
@@ -106,18 +106,18 @@ public sealed partial class PhysicsWorld
             for (int z = 0; z < _zones.Count; z++)
             {
                 var zone = _zones[z];
-                var shape = zone._zoneShape!;
+                var shape = zone.Link.ZoneShape!;
                 var t = zone.Transform;
                 var position = t.TransformPoint(zone.Center);
-                var own = zone._attached;
+                var own = zone.Link.Attached;
                 int layer = zone.Owner.Layer;
                 int end = grid && shape is SphereShape sphere
-                    ? _grid.Query(sphere, position, own?._index ?? -2, _layers.Row(layer), ref _insideNext, at)
+                    ? _grid.Query(sphere, position, own?.Link.Index ?? -2, _layers.Row(layer), ref _insideNext, at)
                     : -1;
-                if (end < 0) end = QueryTree(shape, position, t.Rotation, own?._body, layer, at);
-                Compare(zone, _inside.AsSpan(zone._insideStart, zone._insideCount), _insideNext.AsSpan(at, end - at));
-                zone._insideStart = at;
-                zone._insideCount = end - at;
+                if (end < 0) end = QueryTree(shape, position, t.Rotation, own?.Link.Body, layer, at);
+                Compare(zone, _inside.AsSpan(zone.Link.InsideStart, zone.Link.InsideCount), _insideNext.AsSpan(at, end - at));
+                zone.Link.InsideStart = at;
+                zone.Link.InsideCount = end - at;
                 at = end;
             }
             (_inside, _insideNext) = (_insideNext, _inside);
@@ -131,7 +131,7 @@ public sealed partial class PhysicsWorld
         float radii = 0f;
         int spheres = 0;
         for (int z = 0; z < _zones.Count; z++)
-            if (_zones[z]._zoneShape is SphereShape s)
+            if (_zones[z].Link.ZoneShape is SphereShape s)
             {
                 radii += s.Radius;
                 spheres++;
@@ -144,7 +144,7 @@ public sealed partial class PhysicsWorld
         {
             var c = _colliders[i];
             // A static collider's body is its own, never a zone's; -1 matches no zone.
-            if (c._shape is { RigidBody: { } body } shape) _grid.Add(shape, body, c._slot, c._attached?._index ?? -1);
+            if (c.Link.Shape is { RigidBody: { } body } shape) _grid.Add(shape, body, c.Link.Slot, c.Link.Attached?.Link.Index ?? -1);
         }
         _grid.Finish();
         return true;
@@ -170,7 +170,7 @@ public sealed partial class PhysicsWorld
                 : NarrowPhase.Overlap(shape, other, orientation, otherOrientation, position, otherPosition);
             if (!overlaps) continue;
             if (at == _insideNext.Length) Array.Resize(ref _insideNext, at * 2);
-            _insideNext[at++] = other.Collider._slot;
+            _insideNext[at++] = other.Collider.Link.Slot;
         }
         _candidates.Clear();
         // The tree hands out what it holds in an order of its own; in slot order the enter and exit

@@ -41,19 +41,8 @@ public sealed class Rigidbody : Component
     /// <summary>The step length the body's damping was worked out for; drag is per second, Jitter's damping per step.</summary>
     internal float _dampingStep = -1f;
 
-    // ---- runtime state, owned by PhysicsWorld (dropped on copies) ----
-    internal PhysicsWorld? _world;
-    internal RigidBody? _body;
-    internal int _index = -1;
-    internal List<PhysicsCollider> _colliders = new();
-    internal bool _fresh;
-    internal bool _driving;
-    internal bool _wasActive;
-    internal int _syncedVersion;
-    internal Vector3 _lastPosition;
-    internal Quaternion _lastRotation;
-    internal Vector3 _targetPosition;
-    internal Quaternion _targetRotation;
+    /// <summary>The physics world's bookkeeping for this body; only the world reads or writes it (a copy gets a fresh one).</summary>
+    internal BodyLink Link = new();
 
     /// <summary>Kinematic bodies follow the transform and are not moved by forces, gravity or contacts.</summary>
     public bool IsKinematic
@@ -63,7 +52,7 @@ public sealed class Rigidbody : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
-            _world?.ApplyMotionType(this);
+            Link.World?.ApplyMotionType(this);
         }
     }
 
@@ -73,10 +62,10 @@ public sealed class Rigidbody : Component
         set
         {
             _useGravity = value;
-            if (_body != null)
+            if (Link.Body != null)
             {
-                _body.AffectedByGravity = value;
-                if (value) _body.SetActivationState(true);
+                Link.Body.AffectedByGravity = value;
+                if (value) Link.Body.SetActivationState(true);
             }
         }
     }
@@ -89,7 +78,7 @@ public sealed class Rigidbody : Component
         {
             if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), "mass must be positive");
             _mass = value;
-            _body?.SetMassInertia(value);
+            Link.Body?.SetMassInertia(value);
         }
     }
 
@@ -100,7 +89,7 @@ public sealed class Rigidbody : Component
         set
         {
             _continuous = value;
-            if (_body != null) _body.EnableCcd = value;
+            if (Link.Body != null) Link.Body.EnableCcd = value;
         }
     }
 
@@ -136,7 +125,7 @@ public sealed class Rigidbody : Component
         {
             if (!(value >= 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), "friction must be zero or more");
             _friction = value;
-            if (_body != null) _body.Friction = value;
+            if (Link.Body != null) Link.Body.Friction = value;
         }
     }
 
@@ -148,31 +137,31 @@ public sealed class Rigidbody : Component
         {
             if (!(value >= 0 && value <= 1)) throw new ArgumentOutOfRangeException(nameof(value), "restitution must be between 0 and 1");
             _restitution = value;
-            if (_body != null) _body.Restitution = value;
+            if (Link.Body != null) Link.Body.Restitution = value;
         }
     }
 
     /// <summary>World velocity in units per second; zero while the body sleeps.</summary>
     public Vector3 Velocity
     {
-        get => _body != null ? (Vector3)_body.Velocity : _velocity;
+        get => Link.Body != null ? (Vector3)Link.Body.Velocity : _velocity;
         set
         {
-            if (_body == null) { _velocity = value; return; }
-            _body.Velocity = value;
-            if (value != Vector3.Zero) _body.SetActivationState(true);
+            if (Link.Body == null) { _velocity = value; return; }
+            Link.Body.Velocity = value;
+            if (value != Vector3.Zero) Link.Body.SetActivationState(true);
         }
     }
 
     /// <summary>World angular velocity in radians per second (axis times rate).</summary>
     public Vector3 AngularVelocity
     {
-        get => _body != null ? (Vector3)_body.AngularVelocity : _angularVelocity;
+        get => Link.Body != null ? (Vector3)Link.Body.AngularVelocity : _angularVelocity;
         set
         {
-            if (_body == null) { _angularVelocity = value; return; }
-            _body.AngularVelocity = value;
-            if (value != Vector3.Zero) _body.SetActivationState(true);
+            if (Link.Body == null) { _angularVelocity = value; return; }
+            Link.Body.AngularVelocity = value;
+            if (value != Vector3.Zero) Link.Body.SetActivationState(true);
         }
     }
 
@@ -180,9 +169,7 @@ public sealed class Rigidbody : Component
     public float Speed => Velocity.Length();
 
     /// <summary>At rest long enough for the solver to stop simulating it (woken by contacts, forces or velocity).</summary>
-    public bool IsSleeping => _body != null && !_body.IsActive;
-
-    public void WakeUp() => _body?.SetActivationState(true);
+    public bool IsSleeping => Link.Body != null && !Link.Body.IsActive;
 
     /// <summary>Stops the linear motion; the spin is kept, as when setting <see cref="Velocity"/> to zero.</summary>
     public void SetVelocityZero() => Velocity = Vector3.Zero;
@@ -235,15 +222,12 @@ public sealed class Rigidbody : Component
 
     protected override void OnEnable() => Physics.World.AddBody(this);
 
-    protected override void OnDisable() => _world?.RemoveBody(this);
+    protected override void OnDisable() => Link.World?.RemoveBody(this);
 
     protected override void OnCloned(Component source)
     {
-        _world = null;
-        _body = null;
-        _index = -1;
+        Link = new BodyLink();
         _dampingStep = -1f;
-        _colliders = new List<PhysicsCollider>();
         _velocity = _angularVelocity = Vector3.Zero;
         ClearPending();
     }

@@ -12,7 +12,7 @@ public enum NetworkReachability
 }
 
 /// <summary>
-/// Device services: network reachability, opening a link in the system browser, vibration.
+/// Device services: network reachability and opening a link in the system browser.
 /// </summary>
 public static class Device
 {
@@ -21,9 +21,6 @@ public static class Device
 
     /// <summary>Replaces the operating-system check (tests).</summary>
     public static Func<NetworkReachability>? ReachabilityOverride { get; set; }
-
-    /// <summary>A short shake on the desktop: (seconds, strength). The renderer subscribes.</summary>
-    public static event Action<float, float>? Vibrated;
 
     /// <summary>Links handed to the system opener, newest last (tests read them).</summary>
     public static readonly List<string> OpenedLinks = new();
@@ -96,8 +93,6 @@ public static class Device
         }
     }
 
-    public static void Vibrate(float seconds, float strength = 1f) => Vibrated?.Invoke(seconds, strength);
-
     public static void Reset()
     {
         ForceOffline = false;
@@ -105,6 +100,5 @@ public static class Device
         OpenedLinks.Clear();
         LaunchOpener = true;
         Opener = DefaultOpener;
-        Vibrated = null;
     }
 }

@@ -77,13 +77,6 @@ public sealed class LineRenderer : Renderer
         for (int i = 0; i < n; i++) _points[i] = positions[i];
     }
 
-    public int GetPositions(Span<Vector3> into)
-    {
-        int n = Math.Min(into.Length, _count);
-        _points.AsSpan(0, n).CopyTo(into);
-        return n;
-    }
-
     /// <summary>The points as drawn (world space).</summary>
     internal ReadOnlySpan<Vector3> WorldPoints(Span<Vector3> scratch)
     {

@@ -4,14 +4,13 @@ using Engine.Rendering.Gpu;
 namespace Engine.Rendering;
 
 /// <summary>
-/// Draws the world each frame from the runtime's Draw event, in a window only: the main
+/// Draws the world in the frame's draw phase, in a window only: the main
 /// camera's background, opaque batches, blob shadows, transparent surfaces, lines, 3D text,
 /// then the 2D overlays (the UI canvases) in ascending order. Headless, nothing touches the GPU;
 /// <see cref="BuildPlan"/> still works out what would be drawn.
 /// </summary>
 public sealed class RenderSystem : IEngineSystem
 {
-    private readonly Runtime _runtime;
     private readonly List<OverlayHandle> _overlays = new();
     private readonly RenderPlan _plan = new();
     private SceneDrawer? _drawer;
@@ -24,16 +23,14 @@ public sealed class RenderSystem : IEngineSystem
     internal readonly RenderList<TextMesh> TextMeshes = new();
     internal readonly RenderList<Camera> CameraList = new();
 
-    private RenderSystem(Runtime runtime)
-    {
-        _runtime = runtime;
-        runtime.Draw += OnDraw;
-    }
+    internal RenderSystem() { }
 
-    /// <summary>The current runtime's render system, added on first use.</summary>
-    public static RenderSystem Current => For(Runtime.Current);
+    /// <summary>The current runtime's render system.</summary>
+    public static RenderSystem Current => Runtime.Current.System<RenderSystem>();
 
-    public static RenderSystem For(Runtime runtime) => runtime.GetSystem<RenderSystem>() ?? runtime.AddSystem(new RenderSystem(runtime));
+    public static RenderSystem For(Runtime runtime) => runtime.System<RenderSystem>();
+
+    void IEngineSystem.Draw() => OnDraw();
 
     public Lighting Lighting { get; } = new();
 
@@ -133,7 +130,6 @@ public sealed class RenderSystem : IEngineSystem
 
     void IEngineSystem.Shutdown()
     {
-        _runtime.Draw -= OnDraw;
         MeshRenderers.Clear();
         LineRenderers.Clear();
         TextMeshes.Clear();

@@ -12,6 +12,9 @@ namespace Engine.Scene;
 /// </summary>
 public static class Instantiation
 {
+    /// <summary>Added to the name of a copy's root ("tpl" becomes "tpl(Clone)").</summary>
+    public const string CloneSuffix = "(Clone)";
+
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
     public static SceneObject Instantiate(SceneObject source, Transform? parent, bool worldPositionStays,
@@ -19,7 +22,7 @@ public static class Instantiation
     {
         if (source.IsDestroyed) throw new InvalidOperationException($"cannot instantiate destroyed object {source.Name}");
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(source, null, map, rootName: source.Name + "(Clone)");
+        var copy = CopyTree(source, null, map, rootName: source.Name + CloneSuffix);
         var pairs = new List<(Component src, Component dst)>();
         foreach (var (src, dst) in map)
             if (src is Component cs && cs is not Transform) pairs.Add((cs, (Component)dst));

@@ -5,11 +5,6 @@ namespace Engine.Tweening;
 /// <summary>Tweens of a UI rectangle's anchored position.</summary>
 public static class AnchoredPositionTweens
 {
-    public static Tweener<Vector2> DOAnchorPos(this IAnchoredPosition rect, Vector2 endValue, float duration, bool snapping = false) =>
-        Tweens.Register(new Tweener<Vector2>(() => rect.AnchoredPosition,
-            v => rect.AnchoredPosition = snapping ? new Vector2(MathF.Round(v.X), MathF.Round(v.Y)) : v,
-            endValue, duration, TweenValues.Vector2).SetTarget(rect));
-
     public static Tweener<float> DOAnchorPosX(this IAnchoredPosition rect, float endValue, float duration, bool snapping = false) =>
         Tweens.Register(new Tweener<float>(() => rect.AnchoredPosition.X,
             x => rect.AnchoredPosition = new Vector2(TransformTweens.Snap(x, snapping), rect.AnchoredPosition.Y),

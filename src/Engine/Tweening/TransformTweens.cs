@@ -18,39 +18,17 @@ public static class TransformTweens
     public static Tweener<float> DOMoveX(this Transform t, float endValue, float duration, bool snapping = false) =>
         Axis(t, () => t.Position.X, x => { var p = t.Position; p.X = Snap(x, snapping); t.Position = p; }, endValue, duration);
 
-    public static Tweener<float> DOMoveY(this Transform t, float endValue, float duration, bool snapping = false) =>
-        Axis(t, () => t.Position.Y, y => { var p = t.Position; p.Y = Snap(y, snapping); t.Position = p; }, endValue, duration);
-
     public static Tweener<float> DOMoveZ(this Transform t, float endValue, float duration, bool snapping = false) =>
         Axis(t, () => t.Position.Z, z => { var p = t.Position; p.Z = Snap(z, snapping); t.Position = p; }, endValue, duration);
-
-    public static Tweener<Vector3> DOLocalMove(this Transform t, Vector3 endValue, float duration, bool snapping = false) =>
-        Vector(t, () => t.LocalPosition, v => t.LocalPosition = Snap(v, snapping), endValue, duration);
 
     public static Tweener<float> DOLocalMoveX(this Transform t, float endValue, float duration, bool snapping = false) =>
         Axis(t, () => t.LocalPosition.X, x => { var p = t.LocalPosition; p.X = Snap(x, snapping); t.LocalPosition = p; }, endValue, duration);
 
-    public static Tweener<float> DOLocalMoveY(this Transform t, float endValue, float duration, bool snapping = false) =>
-        Axis(t, () => t.LocalPosition.Y, y => { var p = t.LocalPosition; p.Y = Snap(y, snapping); t.LocalPosition = p; }, endValue, duration);
-
-    public static Tweener<float> DOLocalMoveZ(this Transform t, float endValue, float duration, bool snapping = false) =>
-        Axis(t, () => t.LocalPosition.Z, z => { var p = t.LocalPosition; p.Z = Snap(z, snapping); t.LocalPosition = p; }, endValue, duration);
-
     // ---- rotations ----
-
-    /// <summary>Rotates to world Euler angles (degrees); see <see cref="RotateMode"/> for how full turns count.</summary>
-    public static Tween DORotate(this Transform t, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Fast) =>
-        Rotate(t, endEuler, duration, mode, local: false);
 
     /// <summary>Rotates to local Euler angles (degrees); see <see cref="RotateMode"/> for how full turns count.</summary>
     public static Tween DOLocalRotate(this Transform t, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Fast) =>
         Rotate(t, endEuler, duration, mode, local: true);
-
-    public static Tweener<Quaternion> DORotateQuaternion(this Transform t, Quaternion endValue, float duration) =>
-        Tweens.Register(new Tweener<Quaternion>(() => t.Rotation, q => t.Rotation = q, endValue, duration, TweenValues.Quaternion).SetTarget(t));
-
-    public static Tweener<Quaternion> DOLocalRotateQuaternion(this Transform t, Quaternion endValue, float duration) =>
-        Tweens.Register(new Tweener<Quaternion>(() => t.LocalRotation, q => t.LocalRotation = q, endValue, duration, TweenValues.Quaternion).SetTarget(t));
 
     private static Tween Rotate(Transform t, Vector3 endEuler, float duration, RotateMode mode, bool local)
     {
@@ -87,15 +65,6 @@ public static class TransformTweens
     public static Tweener<Vector3> DOScale(this Transform t, float endValue, float duration) =>
         DOScale(t, new Vector3(endValue), duration);
 
-    public static Tweener<float> DOScaleX(this Transform t, float endValue, float duration) =>
-        Axis(t, () => t.LocalScale.X, x => { var s = t.LocalScale; s.X = x; t.LocalScale = s; }, endValue, duration);
-
-    public static Tweener<float> DOScaleY(this Transform t, float endValue, float duration) =>
-        Axis(t, () => t.LocalScale.Y, y => { var s = t.LocalScale; s.Y = y; t.LocalScale = s; }, endValue, duration);
-
-    public static Tweener<float> DOScaleZ(this Transform t, float endValue, float duration) =>
-        Axis(t, () => t.LocalScale.Z, z => { var s = t.LocalScale; s.Z = z; t.LocalScale = s; }, endValue, duration);
-
     // ---- paths ----
 
     /// <summary>
@@ -107,19 +76,12 @@ public static class TransformTweens
         PathMode mode = PathMode.Full3D, int resolution = 10) =>
         Tweens.Register(new PathTweener(t, path ?? throw new ArgumentNullException(nameof(path)), duration, pathType, mode, resolution, local: false));
 
-    /// <summary>As <see cref="DOPath"/> with points in the parent's space.</summary>
-    public static PathTweener DOLocalPath(this Transform t, Vector3[] path, float duration, PathType pathType = PathType.Linear,
-        PathMode mode = PathMode.Full3D, int resolution = 10) =>
-        Tweens.Register(new PathTweener(t, path ?? throw new ArgumentNullException(nameof(path)), duration, pathType, mode, resolution, local: true));
-
     // ---- control ----
 
     /// <summary>Kills this transform's tweens; returns how many.</summary>
     public static int DOKill(this Transform t, bool complete = false) => Tweens.Kill(t, complete);
 
     public static int DOPause(this Transform t) => Tweens.Pause(t);
-
-    public static int DOPlay(this Transform t) => Tweens.Play(t);
 
     private static Tweener<Vector3> Vector(Transform t, Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration) =>
         Tweens.Register(new Tweener<Vector3>(get, set, end, duration, TweenValues.Vector3).SetTarget(t));

@@ -65,7 +65,6 @@ public abstract class Tween
 
     public void Pause() => _paused = true;
     public void Play() => _paused = false;
-    public void TogglePause() => _paused = !_paused;
 
     /// <summary>Stops the tween where it is. With <paramref name="complete"/> it first jumps to its end (firing its completion); endless tweens have no end and are just stopped.</summary>
     public void Kill(bool complete = false)
@@ -83,9 +82,6 @@ public abstract class Tween
         if (_killed || _nested || _loops < 0 || _complete) return;
         GoTo(FullSpan);
     }
-
-    /// <summary>A routine step that waits until the tween has completed or been killed.</summary>
-    public WaitUntil WaitForCompletion() => new(() => _killed || _complete);
 
     internal void Advance(double dt) => GoTo(_position + dt);
 

@@ -41,13 +41,6 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>Stops the tween silently when <paramref name="owner"/> is destroyed (for generic tweens without a scene target).</summary>
-    public static T SetLink<T>(this T tween, SceneObject owner) where T : Tween
-    {
-        tween._link = owner;
-        return tween;
-    }
-
     /// <summary>Called once, when the last cycle ends (not when killed without completing).</summary>
     public static T OnComplete<T>(this T tween, Action callback) where T : Tween
     {
@@ -55,31 +48,10 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>Called when the delay has passed and the start values were read.</summary>
-    public static T OnStart<T>(this T tween, Action callback) where T : Tween
-    {
-        tween._onStart = callback;
-        return tween;
-    }
-
-    /// <summary>Called after every change of the value.</summary>
-    public static T OnUpdate<T>(this T tween, Action callback) where T : Tween
-    {
-        tween._onUpdate = callback;
-        return tween;
-    }
-
     /// <summary>Called at the end of every cycle.</summary>
     public static T OnStepComplete<T>(this T tween, Action callback) where T : Tween
     {
         tween._onStepComplete = callback;
-        return tween;
-    }
-
-    /// <summary>Called when the tween is removed, by a kill or after completing (not when its target went away).</summary>
-    public static T OnKill<T>(this T tween, Action callback) where T : Tween
-    {
-        tween._onKill = callback;
         return tween;
     }
 }

@@ -12,7 +12,7 @@ public sealed class TweenSystem : IEngineSystem
     private readonly List<Tween> _tweens = new();
 
     /// <summary>The tween system of the current runtime, added on first use.</summary>
-    public static TweenSystem Current => Runtime.Current.GetOrAddSystem<TweenSystem>();
+    public static TweenSystem Current => Runtime.Current.System<TweenSystem>();
 
     /// <summary>Top-level tweens that are neither finished nor killed (sequence parts are not counted).</summary>
     public int ActiveCount

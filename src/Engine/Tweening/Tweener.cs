@@ -9,8 +9,7 @@ public sealed class Tweener<T> : Tween where T : struct
     private readonly Func<T> _getter;
     private readonly Action<T> _setter;
     private readonly TweenValue<T> _math;
-    private T _endSetting;
-    private bool _relative;
+    private readonly T _endSetting;
     private T _start0, _end0, _start, _end, _change;
     private int _incrementedLoops;
 
@@ -25,35 +24,13 @@ public sealed class Tweener<T> : Tween where T : struct
 
     /// <summary>The value read when the tween started (before any incremental cycle).</summary>
     public T StartValue => _start0;
-    /// <summary>The end value of the first cycle (the start plus the given value for a relative tween, once started).</summary>
+    /// <summary>The end value of the first cycle.</summary>
     public T EndValue => Started ? _end0 : _endSetting;
-
-    /// <summary>Treats the end value as a change added to the start value.</summary>
-    public Tweener<T> SetRelative(bool relative = true)
-    {
-        _relative = relative;
-        return this;
-    }
-
-    /// <summary>A new end value; a tween that already started keeps its start and heads there.</summary>
-    public Tweener<T> ChangeEndValue(T endValue)
-    {
-        _endSetting = endValue;
-        if (Started)
-        {
-            _end0 = _relative ? _math.Add(_start0, endValue) : endValue;
-            _end = _end0;
-            _start = _start0;
-            _change = _math.Difference(_start0, _end0);
-            _incrementedLoops = 0;
-        }
-        return this;
-    }
 
     private protected override void Startup()
     {
         _start0 = _getter();
-        _end0 = _relative ? _math.Add(_start0, _endSetting) : _endSetting;
+        _end0 = _endSetting;
         _start = _start0;
         _end = _end0;
         _change = _math.Difference(_start0, _end0);

@@ -53,11 +53,6 @@ public static class Tweens
 
     public static bool IsTweening(object target) => TweenSystem.Current.TweensOf(target).Any(t => t.IsPlaying);
 
-    public static void KillAll(bool complete = false)
-    {
-        foreach (var t in TweenSystem.Current.All()) t.Kill(complete);
-    }
-
     internal static T Register<T>(T tween) where T : Tween
     {
         TweenSystem.Current.Add(tween);

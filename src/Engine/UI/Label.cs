@@ -26,7 +26,7 @@ public sealed class Label : Graphic
         set
         {
             _text = value ?? "";
-            UiFonts.Note(_text);
+            Engine.Rendering.Fonts.AddCharacters(_text);
         }
     }
 
@@ -66,8 +66,7 @@ public sealed class Label : Graphic
         float px = FontSize * sy;
         if (px < 1f) return;
 
-        var family = UiFonts.HasCjk(_text) ? UiFonts.Family.Cjk : Bold ? UiFonts.Family.Bold : UiFonts.Family.Regular;
-        var font = UiFonts.Get(family, px);
+        var font = Engine.Rendering.Fonts.ForLabel(Bold, _text, px);
         // Lay out again only when something that matters changed (most labels are still from frame to frame).
         var key = (_text, px, boxW, boxH, Alignment, Wrap, ShrinkToFit, LineSpacing, font.Texture.Id);
         if (key != _laidOut)

@@ -101,9 +101,6 @@ public sealed class RectTransform : Component, Engine.Tweening.IAnchoredPosition
         }
     }
 
-    /// <summary>Sets the size delta so the rectangle gets this size with its current anchors.</summary>
-    public void SetSize(Vector2 size) => _sizeDelta = size - ParentFrame().size * (_anchorMax - _anchorMin);
-
     /// <summary>Anchors at one point of the parent (0..1 fractions) with a fixed size; the pivot goes to the same point.</summary>
     public RectTransform Place(Vector2 anchor, Vector2 anchoredPosition, Vector2 size)
     {

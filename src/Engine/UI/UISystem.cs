@@ -15,7 +15,6 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UISystem : IEngineSystem
 {
-    private readonly Runtime _runtime;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _layers = new();
     private readonly List<(Graphic graphic, UiFrame frame, float scale)> _items = new();
@@ -27,17 +26,20 @@ public sealed class UISystem : IEngineSystem
     private bool _subscribed;
     private Engine.Rendering.OverlayHandle? _overlay;
 
-    public UISystem()
+    internal UISystem(Runtime runtime)
     {
-        _runtime = Runtime.Current;
-        _runtime.BeginFrame += ProcessPointer;
         // Drawn as an overlay of the 3D pass, so the scene never paints over the interface.
-        _overlay = Engine.Rendering.RenderSystem.For(_runtime).AddOverlay("ui", 100, DrawCanvases);
+        _overlay = runtime.System<Engine.Rendering.RenderSystem>().AddOverlay("ui", 100, DrawCanvases);
         _subscribed = true;
     }
 
-    /// <summary>The current runtime's UI system (made on first use).</summary>
-    public static UISystem Current => Runtime.Current.GetOrAddSystem<UISystem>();
+    /// <summary>The current runtime's UI system.</summary>
+    public static UISystem Current => Runtime.Current.System<UISystem>();
+
+    void IEngineSystem.BeginFrame()
+    {
+        if (_subscribed) ProcessPointer();
+    }
 
     /// <summary>The topmost raycast target under the pointer this frame, or null.</summary>
     public Graphic? PointerTarget { get; private set; }
@@ -226,7 +228,6 @@ public sealed class UISystem : IEngineSystem
     {
         if (!_subscribed) return;
         _subscribed = false;
-        _runtime.BeginFrame -= ProcessPointer;
         _overlay?.Dispose();
         _overlay = null;
         _canvases.Clear();

@@ -163,28 +163,9 @@ public class GameModeBase : Behaviour
         var template = Globals.Instance.assetsManager!.GetAsset("Prefabs/NPC/2/cannon", true) as SceneObject
             ?? throw new InvalidOperationException("the enemy launcher template is missing");
         var rtou = Child(Game_leve_Obj!, "Rtou");
-        var socket = Child(rtou, "cannon");
-        var cannon = SceneObject.Instantiate(template, rtou.Transform);
-        cannon.Transform.Position = socket.Transform.Position;
-        cannon.Transform.LocalScale = socket.Transform.LocalScale;
-        cannon.Transform.Rotation = socket.Transform.Rotation;
-
-        m_npcDice = Child(cannon, "Dice").GetComponent<Dice>()!;
-        m_npcDice.r_pos = m_npcDice.Transform.LocalPosition;
-        m_npcDice.r_quate = m_npcDice.Transform.LocalRotation;
-        m_npcBattery = cannon.AddComponent<NpcBattery>();
-        m_npcDice.IsHeroDice = false;
-        m_npcDice.SoldiersObj = npcRoleListPos;
-        m_npcDice.npcBattery = m_npcBattery;
-        m_npcDice.heroCastleObj = heroCastieObj;
-        m_npcDice.npcCastleObj = npcCastieObj;
-        m_npcBattery.EndObj = npcEndPos;
+        var cannon = LauncherSetup.Place(template, rtou.Transform, Child(rtou, "cannon").Transform);
+        (m_npcBattery, m_npcDice) = LauncherSetup.Enemy(cannon, npcEndPos, npcLine.GetComponent<LineRenderer>(), npcRoleListPos, heroCastieObj, npcCastieObj);
         NpcDicRotation = m_npcDice.Transform.Rotation;
-        m_npcDice.Owner.SetActive(false);
-        m_npcDice.Owner.Name = "DiceR";
-        m_npcBattery.lineDisplay = npcLine.GetComponent<LineRenderer>();
-        m_npcBattery.ReVoid();
-        m_npcBattery.SetStartLineMind();
         var teams = RoleInfo.Instance.TeamCountDic ??= new Dictionary<bool, List<Role>>();
         if (!teams.ContainsKey(false)) teams[false] = new List<Role>();
         InitNpcRoleList();
@@ -196,30 +177,9 @@ public class GameModeBase : Behaviour
         var template = Globals.Instance.assetsManager!.GetAsset("Prefabs/My/2/cannon", true) as SceneObject
             ?? throw new InvalidOperationException("the player launcher template is missing");
         var btou = Child(Game_leve_Obj!, "Btou");
-        var socket = btou.Transform.GetChild(0);
-        var cannon = SceneObject.Instantiate(template, btou.Transform);
-        cannon.Transform.Position = socket.Position;
-        cannon.Transform.LocalScale = socket.LocalScale;
-        cannon.Transform.Rotation = socket.Rotation;
-
-        m_myBattery = cannon.AddComponent<MyBattery>();
-        var diceObj = Child(cannon, "Dice");
-        m_myBattery.ShootPos = diceObj.Transform.Position;
-        m_myBattery.m_dice = new List<Dice>();
-        m_myDice = diceObj.GetComponent<Dice>()!;
-        m_myDice.r_pos = m_myDice.Transform.LocalPosition;
-        m_myDice.r_quate = m_myDice.Transform.LocalRotation;
-        m_myDice.npcCastleObj = npcCastieObj;
-        m_myDice.heroCastleObj = heroCastieObj;
-        m_myDice.myBattery = m_myBattery;
-        m_myDice.Owner.SetActive(false);
-        m_myDice.Owner.Name = "DiceB";
-        m_myDice.SoldiersObj = soldier;
+        var cannon = LauncherSetup.Place(template, btou.Transform, btou.Transform.GetChild(0));
+        (m_myBattery, m_myDice) = LauncherSetup.Player(cannon, endPos, myLine.GetComponent<LineRenderer>(), soldier, heroCastieObj, npcCastieObj);
         MyDicRotation = m_myDice.Transform.Rotation;
-        m_myBattery.EndObj = endPos;
-        m_myBattery.lineDisplay = myLine.GetComponent<LineRenderer>();
-        m_myBattery.ReVoid();
-        m_myBattery.SetStartLineMind();
         var teams = RoleInfo.Instance.TeamCountDic ??= new Dictionary<bool, List<Role>>();
         if (!teams.ContainsKey(true)) teams[true] = new List<Role>();
     }
@@ -401,12 +361,7 @@ public class GameModeBase : Behaviour
         var obj = SceneObject.Instantiate(template, container);
         obj.Transform.Position = point.Position;
         obj.Transform.Rotation = point.Rotation;
-        Role role = kind switch
-        {
-            SoldiersEnum.Archer => obj.AddComponent<ArcherRole>(),
-            SoldiersEnum.Sworsman => obj.AddComponent<SwordsmanRole>(),
-            _ => obj.AddComponent<CavalryRole>(),
-        };
+        var role = SoldierKinds.AddRole(obj, kind);
         role.soldiers = row;
         role.CastleObj = target;
         if (!player) role.IsPlayerRole = false;

@@ -23,7 +23,7 @@ public class PerceptiongRange : Behaviour
         CastleLayer = castelayer;
         m_sphere ??= GetComponent<SphereCollider>();
         if (m_sphere != null) m_sphere.Radius = radius;
-        if (Owner.Layer is SoldiersTemplates.PlayerRangeLayer or SoldiersTemplates.EnemyRangeLayer) WatchOnly(Owner.Layer, layer, castelayer);
+        if (Owner.Layer is GameLayers.PlayerRange or GameLayers.EnemyRange) WatchOnly(Owner.Layer, layer, castelayer);
     }
 
     // A sphere on a perception layer ignores everything but what it watches, so the physics does

@@ -176,7 +176,7 @@ public class Role : Behaviour
         m_perceptiongRange = Owner.FindChild("range")?.GetComponent<PerceptiongRange>();
         if (m_perceptiongRange != null)
         {
-            m_perceptiongRange.Init(IsPlayerRole ? 13 : 12, IsPlayerRole ? 10 : 8, PerceptiongRange);
+            m_perceptiongRange.Init(GameLayers.SoldierOf(!IsPlayerRole), GameLayers.CastleOf(!IsPlayerRole), PerceptiongRange);
             if (CastleObj != null) m_perceptiongRange.RoleList.Add(CastleObj);
         }
 
@@ -519,9 +519,8 @@ public class Role : Behaviour
     protected void CheckDeadlyContact(Collision collision)
     {
         var other = collision.Other;
-        if (other.Name == "DiceR(Clone)" && IsPlayerRole) SetLive(Life);
-        if (other.Name == "DiceB(Clone)" && !IsPlayerRole) SetLive(Life);
-        if (other.Layer == 17) SetLive(Life);
+        if (DiceTemplates.SideOfDieInPlay(other.Name) is { } playerDie && playerDie != IsPlayerRole) SetLive(Life);
+        if (other.Layer == GameLayers.OutOfField) SetLive(Life);
     }
 
     private void ShowHit()

@@ -9,14 +9,15 @@ namespace DiceSiege;
 /// </summary>
 public class RoleInfo
 {
-    private static RoleInfo? s_instance;
+    // One roster per run: a new runtime starts with a fresh one.
+    private static readonly Engine.PerRun<RoleInfo> s_instance = new(static () => new RoleInfo());
 
     static RoleInfo()
     {
-        GameState.OnReset(() => s_instance = null);
+        GameState.OnReset(s_instance.Forget);
     }
 
-    public static RoleInfo Instance => s_instance ??= new RoleInfo();
+    public static RoleInfo Instance => s_instance.Value!;
 
     public int SworsmanNumberLv;
     public int ArcherNumberLv;

@@ -8,9 +8,6 @@ public static class GameScenes
     public const string Launch = "Launch";
     public const string Battle = "SampleScene";
 
-    /// <summary>Builders of the battle scene's content; the battle code adds its own.</summary>
-    public static readonly List<Action> BattleBuilders = new();
-
     public static void Register()
     {
         SceneManager.Register(Launch, BuildLaunch);
@@ -19,11 +16,7 @@ public static class GameScenes
 
     private static void BuildLaunch()
     {
-        ScreenContent.Register();
-        GameViewAsset.Register();
-        SoldiersTemplates.RegisterAll();
-        LauncherTemplates.RegisterAll();
-        LevelTemplates.RegisterAll();
+        ContentCatalog.RegisterAll();
         var ui = new SceneObject("UIRoot");
         var root = ui.AddComponent<UIRoot>();
         root.Splash = LaunchLayout.Build(ui);
@@ -38,6 +31,5 @@ public static class GameScenes
         controller.SetActive(false);
         controller.AddComponent<GameModeBase>().unitComponent = unit;
         controller.SetActive(true);
-        foreach (var build in BattleBuilders) build();
     }
 }

@@ -20,11 +20,12 @@ public class Globals
         GameWin = 5,
     }
 
-    private static Globals? m_instance;
+    // One registry per run: a new runtime starts with a fresh one.
+    private static readonly Engine.PerRun<Globals> s_instance = new(static () => new Globals());
 
     static Globals()
     {
-        GameState.OnReset(() => m_instance = null);
+        GameState.OnReset(s_instance.Forget);
     }
 
     public string CurTimeString = "";
@@ -43,7 +44,7 @@ public class Globals
     public MsgMng MsgMng { get; set; } = null!;
     public EffectManager EffectMng { get; set; } = null!;
 
-    public static Globals Instance => m_instance ??= new Globals();
+    public static Globals Instance => s_instance.Value!;
 
     public GameType CurGameType
     {

@@ -3,16 +3,23 @@ using Engine.Scene;
 namespace DiceSiege;
 
 /// <summary>
-/// A scene component of which one exists. The first one created registers itself, survives scene
-/// changes and names its object after its class; a later one is destroyed at creation.
+/// A scene component of which one exists in a run. The first one created registers itself, survives
+/// scene changes and names its object after its class; a later one is destroyed at creation. The
+/// registration belongs to the runtime, so a new runtime starts without one.
 /// </summary>
 public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>, new()
 {
-    protected static T? _instance;
+    private static readonly Engine.PerRun<T> s_registered = new(static () => null);
 
     static MonoSingleton()
     {
-        GameState.OnReset(() => _instance = null);
+        GameState.OnReset(s_registered.Forget);
+    }
+
+    private static T? _instance
+    {
+        get => s_registered.Peek;
+        set => s_registered.Set(value);
     }
 
     public static T Instance

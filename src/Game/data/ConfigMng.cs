@@ -11,7 +11,14 @@ namespace DiceSiege;
 /// </summary>
 public static class ConfigMng
 {
-    public static Dictionary<ConfigTypeEnum, Dictionary<int, ConfigDataBase>>? m_configs;
+    // The tables of this run: a new runtime starts without them.
+    private static readonly Engine.PerRun<Dictionary<ConfigTypeEnum, Dictionary<int, ConfigDataBase>>> s_configs = new(static () => null);
+
+    public static Dictionary<ConfigTypeEnum, Dictionary<int, ConfigDataBase>>? m_configs
+    {
+        get => s_configs.Peek;
+        set => s_configs.Set(value);
+    }
 
     private static readonly JsonDocumentOptions ReadOptions = new()
     {
@@ -21,7 +28,7 @@ public static class ConfigMng
 
     static ConfigMng()
     {
-        GameState.OnReset(() => m_configs = null);
+        GameState.OnReset(s_configs.Forget);
     }
 
     /// <summary>Installs a complete table set.</summary>

@@ -18,41 +18,6 @@ namespace DiceSiege;
 /// </summary>
 public class Dice : Behaviour
 {
-    /// <summary>What the die needs of the player's launcher.</summary>
-    public interface IMyBattery
-    {
-        /// <summary>A press is being dragged: the aim display must stay.</summary>
-        bool HandIng { get; }
-
-        /// <summary>The loaded dice; element 0 is fired next.</summary>
-        List<Dice> m_dice { get; }
-
-        void ReVoid();
-    }
-
-    /// <summary>What the die needs of the enemy's launcher.</summary>
-    public interface INpcBattery
-    {
-        void ReVoid();
-    }
-
-    /// <summary>What the die tells a trap gate whose volume it leaves.</summary>
-    public interface ITrapGate
-    {
-        void EndOverDice(bool isBlue);
-    }
-
-    /// <summary>A collision with this layer only ends the path flight.</summary>
-    public const int BounceLayer = 9;
-    /// <summary>Landing surface with the landing vibration and sound.</summary>
-    public const int GroundLayer = 14;
-    /// <summary>Landing surface without them.</summary>
-    public const int QuietGroundLayer = 15;
-    /// <summary>Out of the field: the die is discarded.</summary>
-    public const int OutOfFieldLayer = 17;
-    /// <summary>Trap gate volumes.</summary>
-    public const int TrapLayer = 18;
-
     public const float PathSeconds = 0.8f;
     /// <summary>A die still this slow counts as resting...</summary>
     public const float RestSpeed = 0.01f;
@@ -66,8 +31,8 @@ public class Dice : Behaviour
     private static readonly Vector3 FlightSpin = new(150f, 150f, 100f);
 
     public List<TriggleScript> triggleList = new();
-    public INpcBattery? npcBattery;
-    public IMyBattery? myBattery;
+    public NpcBattery? npcBattery;
+    public MyBattery? myBattery;
     public Rigidbody? DiceBody;
     public SceneObject? Terrain;
     public Vector3 r_pos;
@@ -317,16 +282,16 @@ public class Dice : Behaviour
         }
 
         int layer = other.Layer;
-        if (layer is GroundLayer or QuietGroundLayer) m_isPeng = true;
-        if (layer == OutOfFieldLayer)
+        if (layer is GameLayers.Ground or GameLayers.LandingSurface) m_isPeng = true;
+        if (layer == GameLayers.OutOfField)
         {
             Log.Info("塞子掉下去了...");
             RunTracker.Summary.DiceOffField++;
             Discard();
             return;
         }
-        if (layer == BounceLayer) return;
-        if (layer == GroundLayer)
+        if (layer == GameLayers.Obstacle) return;
+        if (layer == GameLayers.Ground)
         {
             if (UnitFactory.IsShock) UnitFactory.Shock();
             if (UnitFactory.isOpenMusie) Globals.Instance.audioManager?.PlayEF("shaizi");
@@ -341,16 +306,16 @@ public class Dice : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var gate = other.Owner;
-        if (gate.Layer != TrapLayer) return;
+        if (gate.Layer != GameLayers.TrapGate) return;
         SetMark(gate.Tag, true);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         var gate = other.Owner;
-        if (gate.Layer != TrapLayer) return;
+        if (gate.Layer != GameLayers.TrapGate) return;
         if (!SetMark(gate.Tag, false)) return;
-        gate.GetComponent<ITrapGate>()?.EndOverDice(!IsEnemyDie);
+        gate.GetComponent<TrapGate>()?.EndOverDice(!IsEnemyDie);
     }
 
     // How many gate volumes of each kind the die is inside: two gates of one kind can be up at
@@ -421,12 +386,7 @@ public class Dice : Behaviour
             var obj = SceneObject.Instantiate(template);
             obj.Transform.Position = new Vector3(
                 Rng.Range(at.X - Scatter, at.X + Scatter), at.Y, Rng.Range(at.Z - Scatter, at.Z + Scatter));
-            Role role = row.Id switch
-            {
-                1 => obj.AddComponent<SwordsmanRole>(),
-                2 => obj.AddComponent<ArcherRole>(),
-                _ => obj.AddComponent<CavalryRole>(),
-            };
+            var role = SoldierKinds.AddRole(obj, CurSoldiersType);
             if (m_isBig) role.IsBig = true;
             role.m_isDead = false;
             role.soldiers = row;

@@ -12,7 +12,7 @@ namespace DiceSiege;
 /// the loaded die along the curve from the die slot over a raised middle point down to the marker.
 /// While the launcher may fire the curve is redrawn every frame.
 /// </summary>
-public class MyBattery : Behaviour, Dice.IMyBattery
+public class MyBattery : Behaviour
 {
     /// <summary>Screen pixels of drag per world unit of marker movement.</summary>
     public const float PixelsPerUnit = 20f;
@@ -51,9 +51,6 @@ public class MyBattery : Behaviour, Dice.IMyBattery
         get => isOkShoot;
         set => isOkShoot = value;
     }
-
-    bool Dice.IMyBattery.HandIng => HandIng;
-    List<Dice> Dice.IMyBattery.m_dice => m_dice;
 
     protected override void Start()
     {

@@ -13,7 +13,7 @@ namespace DiceSiege;
 /// there over 1.5 s while the curve follows, then fires the loaded die along the curve.
 /// The middle mouse button toggles hold fire (it still aims, but nothing leaves the launcher).
 /// </summary>
-public class NpcBattery : Behaviour, Dice.INpcBattery
+public class NpcBattery : Behaviour
 {
     public const float MinX = -8f;
     public const float MaxX = 2.8f;

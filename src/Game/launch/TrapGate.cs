@@ -9,11 +9,8 @@ namespace DiceSiege;
 /// player die is near, red while an enemy die is near (blue wins when both are). The kinds differ
 /// only in their materials and how near "near" is; the die reads the effect from the gate's tag.
 /// </summary>
-public abstract class TrapGate : Behaviour, Dice.ITrapGate
+public abstract class TrapGate : Behaviour
 {
-    public const string PlayerDiceName = "DiceB(Clone)";
-    public const string EnemyDiceName = "DiceR(Clone)";
-
     public bool m_isRed;
     public bool m_isBlue;
     public Material? m_defult;
@@ -92,9 +89,9 @@ public abstract class TrapGate : Behaviour, Dice.ITrapGate
             var dice = m_diceList[i];
             if (!Alive(dice)) continue;
             if (System.Numerics.Vector3.Distance(dice.Transform.Position, here) >= near) continue;
-            var name = dice.Owner.Name;
-            if (name == EnemyDiceName) m_isRed = true;
-            else if (name == PlayerDiceName) m_isBlue = true;
+            var side = DiceTemplates.SideOfDieInPlay(dice.Owner.Name);
+            if (side == false) m_isRed = true;
+            else if (side == true) m_isBlue = true;
         }
         m_curShow = m_isBlue ? 1 : m_isRed ? 2 : 0;
         if (m_curShow != m_lastShow)

@@ -12,9 +12,6 @@ namespace DiceSiege;
 /// </summary>
 public class WindButte : Behaviour
 {
-    /// <summary>Objects on this layer stop tornadoes.</summary>
-    public const int StopLayer = 22;
-
     public bool IsPlayerRole = true;
     public bool IsMindPushUp = true;
     public bool IsPushIng;
@@ -49,7 +46,7 @@ public class WindButte : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var obj = other.Owner;
-        if (obj.Layer == StopLayer)
+        if (obj.Layer == GameLayers.TornadoStop)
         {
             m_isDead = true;
             SceneObject.Destroy(Owner);

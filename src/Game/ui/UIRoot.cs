@@ -14,10 +14,6 @@ public class UIRoot : MonoSingleton<UIRoot>
     public Camera? UICamera;
     public SceneObject? Splash;
 
-    /// <summary>How the battle HUD is found or made and handed its camera. The HUD lives in its own
-    /// module and fills this in, typically with <see cref="FindOrLoadUI{T}"/>.</summary>
-    public static Func<UIRoot, Camera?, UIInterface?>? GameViewFactory;
-
     /// <summary>The first direct child, in child order, that carries a T.</summary>
     public T? FindUI<T>() where T : class
     {
@@ -57,7 +53,9 @@ public class UIRoot : MonoSingleton<UIRoot>
 
     public void HideLoadingUI() => FindUI<LoadingUI>()?.Hide();
 
-    public void ShowGameViewUI(Camera? camera) => GameViewFactory?.Invoke(this, camera)?.Show();
+    /// <summary>The battle HUD, made once and reused; its battle camera is set only when it is made.</summary>
+    public void ShowGameViewUI(Camera? camera) =>
+        FindOrLoadUI<GameView>(GameViewAsset.Path, view => view.MainCamera = camera)?.Show();
 
     public void ShowNoNetWarningUI() => FindOrLoadUI<NoNetWarningUI>("UtilityUI/NoNetWarningUI")?.Show();
 }

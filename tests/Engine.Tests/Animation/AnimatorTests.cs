@@ -27,10 +27,13 @@ public sealed class AnimatorTests
     private static AnimatorController Soldier()
     {
         var c = new AnimatorController("soldier");
-        c.AddState("stand", 1f, loop: true);
-        c.AddState("run", 0.6f, loop: true);
-        c.AddState("attack", 1f, loop: true).AddEvent(0.5f, "AttackEvent");
-        c.AddState("die", 1f);
+        c.AddState("stand", 1f, loop: true, PoseKind.Idle);
+        c.AddState("run", 0.6f, loop: true, PoseKind.Run);
+        c.AddState("attack", 1f, loop: true, PoseKind.Attack).AddEvent(0.5f, "AttackEvent");
+        c.AddState("die", 1f, pose: PoseKind.Die);
+        // Names say nothing about poses: "soldier_idle" holds "die" and "shield_run" holds "run".
+        c.AddState("soldier_idle", 1f, loop: true, PoseKind.Idle);
+        c.AddState("shield_run", 1f);
         return c;
     }
 
@@ -154,6 +157,8 @@ public sealed class AnimatorTests
     [InlineData("attack", 0f, 0f, 0f, 0f)]
     [InlineData("die", 0.3f, 0f, 0f, 0.5f)]      // half-way down
     [InlineData("die", 3f, 0f, 0f, 1f)]          // lying, and stays so
+    [InlineData("soldier_idle", 0.5f, 0.012f, 0f, 0f)] // breathes, never falls
+    [InlineData("shield_run", 0.25f, 0f, 0f, 0f)] // no pose named: holds still
     public void States_drive_the_procedural_pose(string state, float normalizedTime, float bob, float swing, float fall)
     {
         using var t = new TestRuntime();

@@ -12,7 +12,7 @@ public sealed class PairTableTests
     public void AWorldStartsWithASmallPairTableThatGrowsWithACrowdAndLosesNoContact()
     {
         using var t = new TestRuntime();
-        var world = Runtime.Current.GetOrAddSystem<PhysicsWorld>();
+        var world = Runtime.Current.System<PhysicsWorld>();
         Assert.Equal(PairSetTrim.StartSlots, world.Jitter.DynamicTree.HashSetInfo.TotalSize);
 
         // Forty kinematic posts on one spot: 780 candidate pairs, past what the small table holds.

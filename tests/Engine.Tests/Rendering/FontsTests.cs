@@ -10,6 +10,8 @@ public class FontsTests
     [InlineData("Level 12", false)]
     [InlineData("赢了................", true)]
     [InlineData("x2 金币", true)]
+    [InlineData("승리", true)]        // Hangul: DejaVu has none, the CJK font does
+    [InlineData("×2 → ★", false)]   // symbols the regular fonts carry
     public void Chinese_text_is_recognised_for_the_Chinese_font(string text, bool cjk) => Assert.Equal(cjk, Fonts.NeedsCjk(text));
 
     [Fact]

@@ -262,10 +262,11 @@ public class RenderPlanTests
         var ads = rs.AddOverlay("banner", 100, () => { });
         var popup = rs.AddOverlay("popup", 10, () => { });
         var debug = rs.AddOverlay("debug", -5, () => { });
-        Assert.Equal(new[] { "debug", "hud", "popup", "banner" }, rs.Overlays.Select(o => o.Name));
+        // The UI's canvases are an overlay of their own (order 100), there from the runtime's start.
+        Assert.Equal(new[] { "debug", "hud", "popup", "ui", "banner" }, rs.Overlays.Select(o => o.Name));
         hud.Dispose();
         hud.Dispose();
-        Assert.Equal(new[] { "debug", "popup", "banner" }, rs.Overlays.Select(o => o.Name));
+        Assert.Equal(new[] { "debug", "popup", "ui", "banner" }, rs.Overlays.Select(o => o.Name));
         Assert.True(hud.Removed);
         _ = ads; _ = popup; _ = debug;
     }

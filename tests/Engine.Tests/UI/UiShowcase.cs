@@ -1,3 +1,4 @@
+using Engine.Samples;
 using System.Numerics;
 using Engine.Audio;
 using Engine.Audio.Synthesis;

@@ -26,13 +26,13 @@ internal sealed class BattleField : IDisposable
         G = new GameTestRuntime(seed);
         Globals.Instance.MsgMng = new MsgMng();
         BattleTables.LoadShipped();
-        SoldiersTemplates.RegisterAll();
+        ContentCatalog.RegisterAll();
         var info = RoleInfo.Instance;
         info.TeamCountDic[true] = new List<Role>();
         info.TeamCountDic[false] = new List<Role>();
 
         var ground = new SceneObject("ground");
-        ground.Layer = 14;
+        ground.Layer = GameLayers.Ground;
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(HalfWidth * 2, 1, HalfLength * 2);
         var surface = ground.AddComponent<NavSurface>();
@@ -40,7 +40,7 @@ internal sealed class BattleField : IDisposable
         surface.AddRect(-HalfWidth, -HalfLength, HalfWidth, HalfLength);
 
         var outOfField = new SceneObject("out of field");
-        outOfField.Layer = SoldiersTemplates.OutOfFieldLayer;
+        outOfField.Layer = GameLayers.OutOfField;
         outOfField.Transform.Position = new Vector3(0, -8f, 0);
         outOfField.AddComponent<BoxCollider>().Size = new Vector3(200, 2, 200);
 
@@ -55,7 +55,7 @@ internal sealed class BattleField : IDisposable
     private CastleRole Castle(bool player, Vector3 at, int life)
     {
         var obj = new SceneObject(player ? "tawer_B" : "tawer_R");
-        obj.Layer = player ? SoldiersTemplates.PlayerCastleLayer : SoldiersTemplates.EnemyCastleLayer;
+        obj.Layer = player ? GameLayers.PlayerCastle : GameLayers.EnemyCastle;
         obj.Transform.Position = at;
         var box = obj.AddComponent<BoxCollider>();
         box.Size = new Vector3(3, 3, 2);

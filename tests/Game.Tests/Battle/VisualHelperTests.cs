@@ -114,7 +114,7 @@ public class VisualHelperTests
     public void A_counter_fades_from_1_4_and_lives_until_1_4_seconds()
     {
         using var g = new GameTestRuntime();
-        SoldiersTemplates.RegisterAll();
+        ContentCatalog.RegisterAll();
         var obj = AssetsHelper.LoadPrefab(AssetPathUtil.GetPrefab("blueFont"), true)!;
         var font = obj.GetComponent<FlyFont>()!;
         font.SetNumber("+6.", true);
@@ -137,7 +137,7 @@ public class VisualHelperTests
     public void The_red_counter_uses_the_red_colour()
     {
         using var g = new GameTestRuntime();
-        SoldiersTemplates.RegisterAll();
+        ContentCatalog.RegisterAll();
         var obj = AssetsHelper.LoadPrefab(AssetPathUtil.GetPrefab("redFont"), true)!;
         var font = obj.GetComponent<FlyFont>()!;
         font.SetNumber("-1", false);
@@ -151,7 +151,7 @@ public class VisualHelperTests
     public void Every_template_is_registered_under_its_path()
     {
         using var g = new GameTestRuntime();
-        SoldiersTemplates.RegisterAll();
+        ContentCatalog.RegisterAll();
         BattleTables.LoadShipped();
         foreach (var id in new[] { 1, 2, 3 })
         {

@@ -21,27 +21,24 @@ public sealed class StartUpTests
     public void The_battle_is_built_once_the_tables_are_in_whatever_the_frame_step(float dt)
     {
         using var g = new GameTestRuntime();
-        bool loadedAtBuild = false;
-        GameScenes.BattleBuilders.Add(Note);
-        try
+        g.Boot();
+        // The battle scene is built at the end of a frame; nothing runs between that and this check.
+        bool built = false, loadedAtBuild = false;
+        var end = g.Rt.TimeD + 10;
+        while (!built && g.Rt.TimeD < end)
         {
-            g.Boot();
-            var end = g.Rt.TimeD + 10;
-            while (SceneObject.FindObjectOfType<GameModeBase>() == null && g.Rt.TimeD < end) g.Frames(1, dt);
-            g.Frames(3, dt);
-
-            Assert.True(loadedAtBuild, "the battle scene was built before the tables");
-            Assert.Empty(g.Errors);
-            var mode = SceneObject.FindObjectOfType<GameModeBase>();
-            Assert.NotNull(mode?.Game_leve_Obj);
-            Assert.Equal(Globals.GameType.GameReday, Globals.Instance.CurGameType);
+            g.Frames(1, dt);
+            built = SceneObject.FindObjectOfType<GameModeBase>() != null;
+            loadedAtBuild = ConfigManager.IsLoaded;
         }
-        finally
-        {
-            GameScenes.BattleBuilders.Remove(Note);
-        }
+        g.Frames(3, dt);
 
-        void Note() => loadedAtBuild = ConfigManager.IsLoaded;
+        Assert.True(built, "no battle scene within 10 s");
+        Assert.True(loadedAtBuild, "the battle scene was built before the tables");
+        Assert.Empty(g.Errors);
+        var mode = SceneObject.FindObjectOfType<GameModeBase>();
+        Assert.NotNull(mode?.Game_leve_Obj);
+        Assert.Equal(Globals.GameType.GameReday, Globals.Instance.CurGameType);
     }
 
     [Theory]

@@ -2,32 +2,10 @@ using System.Numerics;
 using DiceSiege.Tests.Battle;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Resources;
 using Engine.Scene;
 
 namespace DiceSiege.Tests.Dice;
-
-/// <summary>Counts the die's calls into the player's launcher.</summary>
-internal sealed class FakeMyBattery : DiceSiege.Dice.IMyBattery
-{
-    public bool HandIng { get; set; }
-    public List<DiceSiege.Dice> m_dice { get; } = new();
-    public int ReVoids { get; private set; }
-    public void ReVoid() => ReVoids++;
-}
-
-/// <summary>Counts the die's calls into the enemy's launcher.</summary>
-internal sealed class FakeNpcBattery : DiceSiege.Dice.INpcBattery
-{
-    public int ReVoids { get; private set; }
-    public void ReVoid() => ReVoids++;
-}
-
-/// <summary>A gate volume that records the dice that told it they left.</summary>
-internal sealed class FakeGate : Behaviour, DiceSiege.Dice.ITrapGate
-{
-    public readonly List<bool> Left = new();
-    public void EndOverDice(bool isBlue) => Left.Add(isBlue);
-}
 
 /// <summary>Forwards each frame's time to the registry's tick list, as the start-up component does.</summary>
 internal sealed class FrameTick : Behaviour
@@ -36,15 +14,18 @@ internal sealed class FrameTick : Behaviour
 }
 
 /// <summary>
-/// The battle field with both launchers' template dice wired as the level set-up wires them,
-/// the die, shot and effect templates, and helpers to throw a die and watch it resolve.
+/// The battle field with both real launchers wired by the level set-up's own code, the die, shot
+/// and effect templates, and helpers to throw a die and watch it resolve.
 /// </summary>
 internal sealed class DiceField : IDisposable
 {
     public BattleField Field { get; }
     public GameTestRuntime G => Field.G;
-    public FakeMyBattery MyBattery { get; } = new();
-    public FakeNpcBattery NpcBattery { get; } = new();
+    public MyBattery MyBattery { get; private set; } = null!;
+    public NpcBattery NpcBattery { get; private set; } = null!;
+    /// <summary>The launchers' aim markers (shown while aiming, put away when the aim is reset).</summary>
+    public SceneObject BlueMarker { get; }
+    public SceneObject RedMarker { get; }
     public DiceSiege.Dice BlueTemplate { get; }
     public DiceSiege.Dice RedTemplate { get; }
     public SceneObject Bsoldiers { get; }
@@ -53,11 +34,13 @@ internal sealed class DiceField : IDisposable
     public DiceField(int seed = 1)
     {
         Field = new BattleField(seed);
-        DiceTemplates.RegisterAll();
+        ContentCatalog.RegisterAll();
         Globals.Instance.EffectMng = new EffectManager();
         new SceneObject("frame tick").AddComponent<FrameTick>();
         Bsoldiers = new SceneObject("Bsoldiers");
         Rsoldiers = new SceneObject("Rsoldiers");
+        BlueMarker = new SceneObject("endBluePos");
+        RedMarker = new SceneObject("endRedPos");
         BlueTemplate = Launcher(true, new Vector3(0, 3, -14));
         RedTemplate = Launcher(false, new Vector3(0, 3, 14));
     }
@@ -66,28 +49,23 @@ internal sealed class DiceField : IDisposable
 
     private DiceSiege.Dice Launcher(bool blue, Vector3 at)
     {
-        var launcher = new SceneObject(blue ? "cannon B" : "cannon R");
-        launcher.Transform.Position = at;
-        var die = DiceTemplates.BuildDie(launcher, blue);
-        die.r_pos = die.Transform.LocalPosition;
-        die.r_quate = die.Transform.LocalRotation;
-        die.npcCastleObj = Field.EnemyCastle;
-        die.heroCastleObj = Field.PlayerCastle;
+        var socket = new SceneObject(blue ? "Btou" : "Rtou");
+        socket.Transform.Position = at;
+        var template = AssetStore.Load<SceneObject>(blue ? LauncherTemplates.PlayerPath : LauncherTemplates.EnemyPath)!;
+        var cannon = LauncherSetup.Place(template, socket.Transform, socket.Transform);
+        var line = new SceneObject(blue ? "MyLine" : "NpcLine").AddComponent<LineRenderer>();
         if (blue)
         {
-            die.myBattery = MyBattery;
-            die.SoldiersObj = Bsoldiers;
-            die.Owner.Name = "DiceB";
+            var (battery, die) = LauncherSetup.Player(cannon, BlueMarker, line, Bsoldiers, Field.PlayerCastle, Field.EnemyCastle);
+            MyBattery = battery;
+            return die;
         }
         else
         {
-            die.IsHeroDice = false;
-            die.npcBattery = NpcBattery;
-            die.SoldiersObj = Rsoldiers;
-            die.Owner.Name = "DiceR";
+            var (battery, die) = LauncherSetup.Enemy(cannon, RedMarker, line, Rsoldiers, Field.PlayerCastle, Field.EnemyCastle);
+            NpcBattery = battery;
+            return die;
         }
-        die.Owner.SetActive(false);
-        return die;
     }
 
     /// <summary>A loaded copy of a side's template die, started (resting kinematic in its launcher).</summary>
@@ -159,18 +137,6 @@ internal sealed class DiceField : IDisposable
 
     public static List<string> Counters() =>
         SceneObject.FindObjectsOfType<FlyFont>().Select(f => f.m_textMesh?.Text ?? "").ToList();
-
-    /// <summary>A gate volume of a kind (by its tag) on the gates' layer.</summary>
-    public static (SceneObject gate, FakeGate log) Gate(string tag, Vector3 at, float radius = 2.4f, float height = 6f)
-    {
-        var gate = new SceneObject("gate " + tag) { Tag = tag, Layer = DiceSiege.Dice.TrapLayer };
-        gate.Transform.Position = at;
-        var volume = gate.AddComponent<CapsuleCollider>();
-        volume.IsTrigger = true;
-        volume.Radius = radius;
-        volume.Height = height;
-        return (gate, gate.AddComponent<FakeGate>());
-    }
 
     /// <summary>A static box on <paramref name="layer"/>.</summary>
     public static SceneObject Slab(string name, int layer, Vector3 centre, Vector3 size)

@@ -127,7 +127,7 @@ public sealed class DiceRestTests
     public void A_die_that_touches_the_out_of_field_layer_is_gone_at_once()
     {
         using var f = new DiceField();
-        DiceField.Slab("void", DiceSiege.Dice.OutOfFieldLayer, new Vector3(6, 1, -8), new Vector3(4, 2, 4));
+        DiceField.Slab("void", GameLayers.OutOfField, new Vector3(6, 1, -8), new Vector3(4, 2, 4));
         var die = f.Throw(true, new Vector3(6, 1.5f, -8));
         var launched = f.G.Rt.TimeD;
 
@@ -144,7 +144,7 @@ public sealed class DiceRestTests
     {
         using var f = new DiceField();
         // A wide pit floor beside the field, its top at y = -3.
-        DiceField.Slab("pit", DiceSiege.Dice.GroundLayer, new Vector3(30, -3.5f, -8), new Vector3(20, 1, 20));
+        DiceField.Slab("pit", GameLayers.Ground, new Vector3(30, -3.5f, -8), new Vector3(20, 1, 20));
         var die = f.Throw(true, new Vector3(30, -2.5f, -8), height: 6);
         var launched = f.G.Rt.TimeD;
 
@@ -162,7 +162,7 @@ public sealed class DiceRestTests
     public void A_die_kept_moving_on_a_landing_surface_makes_its_soldiers_at_the_time_out()
     {
         using var f = new DiceField();
-        var belt = DiceField.Slab("belt", DiceSiege.Dice.GroundLayer, new Vector3(-5, 0.25f, -7.5f), new Vector3(3, 0.5f, 3));
+        var belt = DiceField.Slab("belt", GameLayers.Ground, new Vector3(-5, 0.25f, -7.5f), new Vector3(3, 0.5f, 3));
         belt.AddComponent<Rigidbody>().IsKinematic = true;
         belt.AddComponent<Shuttle>();
         var die = f.Load(true);
@@ -230,14 +230,27 @@ public sealed class DiceRestTests
     {
         using var f = new DiceField(3);
         f.MyBattery.HandIng = dragging;
+        // Both launchers show their aim; a reset puts the marker away.
+        foreach (var marker in new[] { f.BlueMarker, f.RedMarker }) marker.SetActive(true);
+        var own = blue ? f.BlueMarker : f.RedMarker;
+        var other = blue ? f.RedMarker : f.BlueMarker;
         var die = f.Throw(blue, new Vector3(0, 0.5f, blue ? -5 : 5));
 
-        f.RunUntilGone(die);
+        bool resetInFlight = false;
+        var end = f.G.Rt.TimeD + 6;
+        while (die.Exists && f.G.Rt.TimeD < end)
+        {
+            f.G.Frames(1);
+            if (die.Exists && !own.ActiveSelf) resetInFlight = true;
+        }
 
-        int revoids = blue ? f.MyBattery.ReVoids : f.NpcBattery.ReVoids;
-        if (dragging) Assert.Equal(1, revoids); // the resolution's own reset only
-        else Assert.True(revoids >= 2, $"{revoids} resets");
-        Assert.Equal(0, blue ? f.NpcBattery.ReVoids : f.MyBattery.ReVoids);
+        Assert.False(die.Exists);
+        // A collision and the resolution reset the aim, except the one the player is dragging:
+        // that reset waits for the release.
+        Assert.Equal(!dragging, resetInFlight);
+        Assert.Equal(dragging, own.ActiveSelf);
+        if (dragging) Assert.True(f.MyBattery.m_reVoidOnRelease);
+        Assert.True(other.ActiveSelf); // the other launcher's aim is left alone
     }
 
     [Fact]

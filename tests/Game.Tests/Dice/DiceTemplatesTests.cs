@@ -77,7 +77,7 @@ public sealed class DiceTemplatesTests
     public void Every_registered_template_and_sound_loads()
     {
         using var g = new GameTestRuntime();
-        DiceTemplates.RegisterAll();
+        ContentCatalog.RegisterAll();
 
         foreach (var name in new[] { "DiceB", "DiceR", "mao", "huoqiou", "bingzhuiBule", "xuanfeng", "Double_01" })
             Assert.Equal(name, Assert.IsType<SceneObject>(AssetStore.Load(AssetPathUtil.GetPrefab(name))).Name);
@@ -87,7 +87,7 @@ public sealed class DiceTemplatesTests
         var tornado = AssetStore.Load<SceneObject>(AssetPathUtil.GetPrefab("xuanfeng"))!;
         var trigger = tornado.GetComponent<CapsuleCollider>()!;
         Assert.True(trigger.IsTrigger);
-        Assert.False(Physics.GetIgnoreLayerCollision(tornado.Layer, WindButte.StopLayer));
-        Assert.False(Physics.GetIgnoreLayerCollision(tornado.Layer, SoldiersTemplates.EnemySoldierLayer));
+        Assert.False(Physics.GetIgnoreLayerCollision(tornado.Layer, GameLayers.TornadoStop));
+        Assert.False(Physics.GetIgnoreLayerCollision(tornado.Layer, GameLayers.EnemySoldier));
     }
 }

@@ -195,7 +195,7 @@ public sealed class ShotsTests
         var castle = f.Field.EnemyCastle;
         castle.Transform.Position = new Vector3(0, 0, 4.5f);
         int castleLife = castle.Life;
-        var wall = DiceField.Slab("wall", WindButte.StopLayer, new Vector3(0, 1, 8), new Vector3(6, 2, 0.4f));
+        var wall = DiceField.Slab("wall", GameLayers.TornadoStop, new Vector3(0, 1, 8), new Vector3(6, 2, 0.4f));
         f.G.Frames(1);
         // Frozen, nobody walks or fights while the tornado passes.
         foreach (var r in new Role[] { first, friend, second, beyond }) r.IsIce = true;

@@ -117,7 +117,7 @@ public sealed class FirstUseAndSettingsTests
     public void The_button_and_win_sounds_follow_the_sound_switch(bool on)
     {
         using var h = new HudScope(() => User.Instance.Data.gold = 1000);
-        GameSounds.Register();
+        ContentCatalog.RegisterAll();
         var audio = new AudioManager(new Engine.Scene.SceneObject("Audio"));
         audio.Init();
         Globals.Instance.m_managerdic = new Dictionary<string, ManagerBase> { [AppConst.AudioManager] = audio };

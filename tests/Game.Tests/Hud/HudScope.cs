@@ -56,7 +56,7 @@ public sealed class HudScope : IDisposable
         if (noticeSeen) Prefs.SetInt(PreferenceKeys.KV_ios, 1);
         beforeStart?.Invoke();
         new SceneObject("UIRoot").AddComponent<UIRoot>();
-        GameViewAsset.Register();
+        ContentCatalog.RegisterAll();
         UIRoot.Instance.ShowGameViewUI(null);
         View = UIRoot.Instance.FindUI<GameView>() ?? throw new InvalidOperationException("no HUD was made");
         onCreated?.Invoke(View);

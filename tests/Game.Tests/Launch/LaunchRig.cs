@@ -11,8 +11,8 @@ using Dice = DiceSiege.Dice;
 
 /// <summary>
 /// A battle field reduced to what the launchers and gates need: the registry's bus, the battle
-/// state, scripted pointer input, and launchers wired the way the level build wires them
-/// (template die inside, marker and line objects of the level, rest pose recorded).
+/// state, scripted pointer input, and launchers wired by the level set-up's own code
+/// (<see cref="LauncherSetup"/>) to marker and line objects of the level.
 /// </summary>
 internal sealed class LaunchRig : IDisposable
 {
@@ -25,16 +25,15 @@ internal sealed class LaunchRig : IDisposable
         G = new GameTestRuntime(seed);
         Globals.Instance.MsgMng = new MsgMng();
         Globals.Instance.CurGameType = Globals.GameType.GameIng;
-        LauncherTemplates.RegisterAll();
+        ContentCatalog.RegisterAll();
         Pointer = new ScriptedInput();
         Input.Source = Pointer;
         Level = new SceneObject("Game_level_test");
     }
 
-    /// <summary>The registry's sound manager on a host object, with the game's clips in the store.</summary>
+    /// <summary>The registry's sound manager on a host object (the game's clips are in the store already).</summary>
     public AudioManager Audio()
     {
-        GameSounds.Register();
         var audio = new AudioManager(new SceneObject("UIRoot"));
         Globals.Instance.m_managerdic = new Dictionary<string, ManagerBase> { [AppConst.AudioManager] = audio };
         audio.Init();
@@ -55,21 +54,8 @@ internal sealed class LaunchRig : IDisposable
     public Player BuildPlayer(Vector3 at)
     {
         var copy = PlaceLauncher(LauncherTemplates.PlayerPath, "Btou", at, Quaternion.Identity);
-        var battery = copy.AddComponent<MyBattery>();
-        var dieObject = copy.FindChild(LauncherTemplates.DiceChild)!;
-        battery.ShootPos = dieObject.Transform.Position;
-        battery.m_dice = new List<Dice>();
-        var die = dieObject.GetComponent<Dice>()!;
-        die.r_pos = dieObject.Transform.LocalPosition;
-        die.r_quate = dieObject.Transform.LocalRotation;
-        die.myBattery = battery;
-        dieObject.SetActive(false);
-        dieObject.Name = "DiceB";
         var (marker, line) = AimObjects("endBluePos", "MyLine");
-        battery.EndObj = marker;
-        battery.lineDisplay = line;
-        battery.ReVoid();
-        battery.SetStartLineMind();
+        var (battery, die) = LauncherSetup.Player(copy, marker, line, null, null, null);
         return new Player(battery, die, marker, line);
     }
 
@@ -77,20 +63,8 @@ internal sealed class LaunchRig : IDisposable
     {
         // The enemy's launcher faces the player's castle.
         var copy = PlaceLauncher(LauncherTemplates.EnemyPath, "Rtou", at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
-        var dieObject = copy.FindChild(LauncherTemplates.DiceChild)!;
-        var die = dieObject.GetComponent<Dice>()!;
-        die.r_pos = dieObject.Transform.LocalPosition;
-        die.r_quate = dieObject.Transform.LocalRotation;
-        var battery = copy.AddComponent<NpcBattery>();
-        die.IsHeroDice = false;
-        die.npcBattery = battery;
         var (marker, line) = AimObjects("endRedPos", "NpcLine");
-        battery.EndObj = marker;
-        dieObject.SetActive(false);
-        dieObject.Name = "DiceR";
-        battery.lineDisplay = line;
-        battery.ReVoid();
-        battery.SetStartLineMind();
+        var (battery, die) = LauncherSetup.Enemy(copy, marker, line, null, null, null);
         return new Enemy(battery, die, marker, line);
     }
 

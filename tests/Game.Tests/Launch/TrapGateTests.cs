@@ -11,8 +11,8 @@ using Dice = DiceSiege.Dice;
 [Collection("game")]
 public sealed class TrapGateTests
 {
-    private const string Blue = TrapGate.PlayerDiceName;
-    private const string Red = TrapGate.EnemyDiceName;
+    private const string Blue = DiceTemplates.PlayerDieInPlay;
+    private const string Red = DiceTemplates.EnemyDieInPlay;
 
     /// <summary>A gate of the kind whose template is <paramref name="template"/>, shown by the level's spawner in the running battle.</summary>
     private static TrapGate Spawn(BattleBoot b, string template, Vector2 at)

@@ -2,6 +2,7 @@ using System.Numerics;
 using DiceSiege.Tests.Battle;
 using DiceSiege.Tests.Dice;
 using Engine.Navigation;
+using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scene;
 
@@ -24,33 +25,22 @@ public sealed class LevelDiceTests
         RoleInfo.Instance.OpenStart();
         RoleInfo.Instance.TeamCountDic[true] = new List<Role>();
         RoleInfo.Instance.TeamCountDic[false] = new List<Role>();
-        SoldiersTemplates.RegisterAll();
-        DiceTemplates.RegisterAll();
+        ContentCatalog.RegisterAll();
         new SceneObject("frame tick").AddComponent<FrameTick>();
         var level = LevelProbes.Build(g, number);
         var enemy = Castle(level, "RedTawer/tawer_R", false);
         var mine = Castle(level, "BlueTawer/tawer_B", true);
 
         // The launcher placed on its socket as the set-up places it, holding its template die.
-        LauncherTemplates.RegisterAll();
         var socketParent = level.FindChild(player ? "Btou" : "Rtou")!;
-        var socket = socketParent.Transform.GetChild(0);
-        var cannon = SceneObject.Instantiate(AssetStore.Load<SceneObject>(player ? LauncherTemplates.PlayerPath : LauncherTemplates.EnemyPath)!, socketParent.Transform);
-        cannon.Transform.Position = socket.Position;
-        cannon.Transform.LocalScale = socket.LocalScale;
-        cannon.Transform.Rotation = socket.Rotation;
-        var template = cannon.FindChild(LauncherTemplates.DiceChild)!.GetComponent<DiceSiege.Dice>()!;
-        if (player) template.myBattery = new FakeMyBattery();
-        else
-        {
-            template.npcBattery = new FakeNpcBattery();
-            template.IsHeroDice = false;
-        }
-        template.npcCastleObj = enemy;
-        template.heroCastleObj = mine;
-        template.SoldiersObj = level.FindChild(player ? "Bsoldiers" : "Rsoldiers");
-        template.Owner.Name = player ? "DiceB" : "DiceR";
-        template.Owner.SetActive(false);
+        var cannon = LauncherSetup.Place(AssetStore.Load<SceneObject>(player ? LauncherTemplates.PlayerPath : LauncherTemplates.EnemyPath)!,
+            socketParent.Transform, socketParent.Transform.GetChild(0));
+        var marker = level.FindChild(player ? "endBluePos" : "endRedPos")!;
+        var line = level.FindChild(player ? "MyLine" : "NpcLine")!.GetComponent<LineRenderer>();
+        var soldiers = level.FindChild(player ? "Bsoldiers" : "Rsoldiers");
+        var template = player
+            ? LauncherSetup.Player(cannon, marker, line, soldiers, mine, enemy).die
+            : LauncherSetup.Enemy(cannon, marker, line, soldiers, mine, enemy).die;
         Globals.Instance.curGameType = Globals.GameType.GameIng;
 
         var f = FieldPlan.Walkable;

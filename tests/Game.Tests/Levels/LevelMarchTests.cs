@@ -23,7 +23,7 @@ public sealed class LevelMarchTests
         Globals.Instance.MsgMng = new MsgMng();
         RoleInfo.Instance.TeamCountDic[true] = new List<Role>();
         RoleInfo.Instance.TeamCountDic[false] = new List<Role>();
-        SoldiersTemplates.RegisterAll();
+        ContentCatalog.RegisterAll();
         var level = LevelProbes.Build(g, number);
         var enemyCastle = Castle(level, "RedTawer/tawer_R", false);
         var playerCastle = Castle(level, "BlueTawer/tawer_B", true);

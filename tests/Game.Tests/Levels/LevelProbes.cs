@@ -10,7 +10,7 @@ internal static class LevelProbes
 {
     public static SceneObject Build(GameTestRuntime g, int number)
     {
-        LevelTemplates.RegisterAll();
+        ContentCatalog.RegisterAll();
         var unit = BattleScene.Build();
         var template = AssetStore.Load<SceneObject>(LevelTemplates.PathOf(number));
         Assert.NotNull(template);

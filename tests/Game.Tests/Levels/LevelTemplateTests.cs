@@ -71,13 +71,13 @@ public sealed class LevelTemplateTests
         var level = LevelProbes.Build(g, number);
 
         var ground = level.FindChild("ground")!;
-        Assert.Equal(LevelLayers.Ground, ground.Layer);
+        Assert.Equal(GameLayers.Ground, ground.Layer);
         Assert.NotNull(ground.GetComponent<BoxCollider>());
 
         // Reach is measured between centres, and a soldier's destination is the nearest point of the surface.
         float reach = new[] { 1, 2, 3 }.Min(id => ConfigMng.GetConfig<SoldiersConfig>(ConfigTypeEnum.Soldiers, id)!.AttackDis);
         var nav = NavigationSystem.Current;
-        foreach (var (path, layer) in new[] { ("BlueTawer/tawer_B", LevelLayers.PlayerCastle), ("RedTawer/tawer_R", LevelLayers.EnemyCastle) })
+        foreach (var (path, layer) in new[] { ("BlueTawer/tawer_B", GameLayers.PlayerCastle), ("RedTawer/tawer_R", GameLayers.EnemyCastle) })
         {
             var castle = level.FindChild(path)!;
             Assert.Equal(layer, castle.Layer);
@@ -166,14 +166,14 @@ public sealed class LevelTemplateTests
         g.RunFor(2.5);
 
         foreach (var p in inside)
-            Assert.True(p.Layer is LevelLayers.Ground or LevelLayers.LandingSurface, $"a ball at {p.Transform.Position} met layer {p.Layer}");
+            Assert.True(p.Layer is GameLayers.Ground or GameLayers.LandingSurface, $"a ball at {p.Transform.Position} met layer {p.Layer}");
         // Beyond the field the out-of-field layer is flush with the ground: a die there is lost at once, not after a fall.
         foreach (var p in outside)
-            Assert.True(p.Layer == LevelLayers.OutOfField && p.At.Y > 0, $"a ball beyond the field met layer {p.Layer} at {p.At}");
-        Assert.Equal(LevelLayers.OutOfField, offMap.Layer);
+            Assert.True(p.Layer == GameLayers.OutOfField && p.At.Y > 0, $"a ball beyond the field met layer {p.Layer} at {p.At}");
+        Assert.Equal(GameLayers.OutOfField, offMap.Layer);
         // A die landing on a castle's top is lost too: soldiers made up there could never reach the field.
         foreach (var p in onCastles)
-            Assert.True(p.Layer == LevelLayers.OutOfField && p.At.Y > 2.5f, $"a ball on a castle met layer {p.Layer} at {p.At}");
+            Assert.True(p.Layer == GameLayers.OutOfField && p.At.Y > 2.5f, $"a ball on a castle met layer {p.Layer} at {p.At}");
         Assert.NotNull(level);
     }
 
@@ -194,8 +194,8 @@ public sealed class LevelTemplateTests
         g.RunFor(3.5);
         foreach (var s in sweeps)
         {
-            var stop = s.Entered.FirstOrDefault(e => e.layer == LevelLayers.TornadoStop);
-            Assert.True(s.Entered.Any(e => e.layer == LevelLayers.TornadoStop), $"a tornado heading {s.Velocity} never met a stop");
+            var stop = s.Entered.FirstOrDefault(e => e.layer == GameLayers.TornadoStop);
+            Assert.True(s.Entered.Any(e => e.layer == GameLayers.TornadoStop), $"a tornado heading {s.Velocity} never met a stop");
             // It vanishes soon after leaving the field, not far off the map.
             Assert.True(MathF.Abs(stop.at.X - FieldPlan.CenterX) < 10.5f && stop.at.Z > -16 && stop.at.Z < 27, $"the stop was met at {stop.at}");
         }

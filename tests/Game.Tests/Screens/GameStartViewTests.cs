@@ -17,7 +17,7 @@ public class GameStartViewTests
     /// <summary>The start panel as the first scene builds it, under a bare root, started.</summary>
     private static GameStartView View(GameTestRuntime g)
     {
-        ScreenContent.Register();
+        ContentCatalog.RegisterAll();
         var root = new SceneObject("UIRoot");
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>();

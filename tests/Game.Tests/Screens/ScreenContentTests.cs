@@ -24,7 +24,7 @@ public class ScreenContentTests
     public void Every_played_sound_is_a_clean_clip_in_the_store(string name)
     {
         using var g = new GameTestRuntime();
-        ScreenContent.Register();
+        ContentCatalog.RegisterAll();
         var clip = AssetStore.Load<AudioClip>(AppConst.SoundPath + name);
         Assert.NotNull(clip);
         Assert.Equal(name, clip.Name);
@@ -41,7 +41,7 @@ public class ScreenContentTests
     public void The_music_is_a_sixteen_second_loop()
     {
         using var g = new GameTestRuntime();
-        ScreenContent.Register();
+        ContentCatalog.RegisterAll();
         var bgm = AssetStore.Load<AudioClip>(AppConst.SoundPath + AppConst.bgmMusic)!;
         Assert.Equal(16f, bgm.Length, 2);
     }
@@ -50,7 +50,7 @@ public class ScreenContentTests
     public void Every_soldier_row_icon_is_a_drawn_sprite()
     {
         using var g = new GameTestRuntime();
-        ScreenContent.Register();
+        ContentCatalog.RegisterAll();
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AssetStore.ContentRoot, "ConfigJson", "Soldiers.json")));
         foreach (var row in doc.RootElement.EnumerateArray())
         {
@@ -65,7 +65,7 @@ public class ScreenContentTests
     public void The_utility_panels_carry_their_component_on_the_template_root()
     {
         using var g = new GameTestRuntime();
-        ScreenContent.Register();
+        ContentCatalog.RegisterAll();
         var loading = AssetStore.Load<Engine.Scene.SceneObject>(UtilityPanels.LoadingUIPath)!;
         var ui = loading.GetComponent<LoadingUI>()!;
         Assert.Equal(LoadingFrames.Count, ui.loadImages.Length);

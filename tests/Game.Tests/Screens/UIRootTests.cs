@@ -8,19 +8,17 @@ namespace DiceSiege.Tests.Screens;
 [Collection("game")]
 public class UIRootTests
 {
-    /// <summary>Stands in for the battle HUD: a panel with a camera handed over at creation.</summary>
+    /// <summary>A panel type no template carries.</summary>
     private sealed class FakeHud : Behaviour, UIInterface
     {
-        public Camera? MainCamera;
-        public int Shows;
-        public void Show() { Shows++; Owner.SetActive(true); }
+        public void Show() => Owner.SetActive(true);
         public void Hide() => Owner.SetActive(false);
         public void Close() => SceneObject.Destroy(Owner);
     }
 
     private static UIRoot Root()
     {
-        ScreenContent.Register();
+        ContentCatalog.RegisterAll();
         var o = new SceneObject("UIRoot");
         o.AddComponent<RectTransform>();
         o.AddComponent<Canvas>();
@@ -55,51 +53,29 @@ public class UIRootTests
     }
 
     [Fact]
-    public void The_hud_is_made_through_its_hook_once_and_keeps_its_first_camera()
+    public void The_hud_is_made_once_and_keeps_its_first_camera()
     {
         using var g = new GameTestRuntime();
         var root = Root();
-        var template = SceneObject.CreateTemplate("GameView");
-        template.AddComponent<FakeHud>();
-        AssetStore.Register("UtilityUI/GameView", template);
-        var saved = UIRoot.GameViewFactory;
-        UIRoot.GameViewFactory = (r, cam) => r.FindOrLoadUI<FakeHud>("UtilityUI/GameView", hud => hud.MainCamera = cam);
-        try
-        {
-            var first = new SceneObject("Main Camera").AddComponent<Camera>();
-            var second = new SceneObject("Other Camera").AddComponent<Camera>();
-            root.ShowGameViewUI(first);
-            root.ShowGameViewUI(second);
-            var hud = root.FindUI<FakeHud>()!;
-            Assert.Equal(1, Count<FakeHud>(root));
-            Assert.Same(first, hud.MainCamera);
-            Assert.Equal(2, hud.Shows);
-        }
-        finally
-        {
-            UIRoot.GameViewFactory = saved;
-        }
+        var first = new SceneObject("Main Camera").AddComponent<Camera>();
+        var second = new SceneObject("Other Camera").AddComponent<Camera>();
+        root.ShowGameViewUI(first);
+        root.ShowGameViewUI(second);
+        var hud = root.FindUI<GameView>()!;
+        Assert.Equal(1, Count<GameView>(root));
+        Assert.Same(first, hud.MainCamera);
+        Assert.True(hud.Owner.ActiveSelf);
     }
 
     [Fact]
-    public void Without_a_hud_hook_or_a_panel_template_nothing_is_made()
+    public void Without_a_panel_template_nothing_is_made()
     {
         using var g = new GameTestRuntime();
         var root = Root();
-        var saved = UIRoot.GameViewFactory;
-        UIRoot.GameViewFactory = null;
-        try
-        {
-            root.ShowGameViewUI(null);
-            Assert.Null(root.LoadUI<FakeHud>("UtilityUI/NoSuchPanel"));
-            AssetStore.Register("UtilityUI/Bare", SceneObject.CreateTemplate("Bare")); // no panel on it
-            Assert.Null(root.LoadUI<FakeHud>("UtilityUI/Bare"));
-            Assert.Empty(root.Transform.Children);
-        }
-        finally
-        {
-            UIRoot.GameViewFactory = saved;
-        }
+        Assert.Null(root.LoadUI<FakeHud>("UtilityUI/NoSuchPanel"));
+        AssetStore.Register("UtilityUI/Bare", SceneObject.CreateTemplate("Bare")); // no panel on it
+        Assert.Null(root.LoadUI<FakeHud>("UtilityUI/Bare"));
+        Assert.Empty(root.Transform.Children);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed partial class SeededReplayTests
     private static partial Regex WallTime();
 
     [Fact]
-    public void Two_processes_with_the_same_seed_play_the_same_levels()
+    public async Task Two_processes_with_the_same_seed_play_the_same_levels()
     {
         var root = Directory.CreateTempSubdirectory("dicesiege-replay-");
         try
@@ -37,8 +37,9 @@ public sealed partial class SeededReplayTests
                     .Select(l => WallTime().Replace(Clock().Replace(l, ""), ""))
                     .ToArray();
             })).ToArray();
-            var a = runs[0].Result;
-            var b = runs[1].Result;
+            var logs = await Task.WhenAll(runs);
+            var a = logs[0];
+            var b = logs[1];
 
             Assert.Contains(a, l => l.Contains("run: level", StringComparison.Ordinal));
             int first = Enumerable.Range(0, System.Math.Min(a.Length, b.Length)).FirstOrDefault(i => a[i] != b[i], -1);

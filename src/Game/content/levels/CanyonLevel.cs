@@ -113,7 +113,7 @@ public static class CanyonLevel
         int seed = 31;
         foreach (var (x, z, w, d) in new[] { (-7.2f, 1.5f, 2.4f, 1.8f), (1.6f, 11.8f, 2.2f, 2.0f), (-6.4f, 13.6f, 1.8f, 1.4f), (2.2f, -3.6f, 1.6f, 1.4f) })
         {
-            var slab = kit.SolidBetween(group, "slab", LevelLayers.LandingSurface, new Vector3(x - w / 2, -0.3f, z - d / 2), new Vector3(x + w / 2, 0.03f, z + d / 2));
+            var slab = kit.SolidBetween(group, "slab", GameLayers.LandingSurface, new Vector3(x - w / 2, -0.3f, z - d / 2), new Vector3(x + w / 2, 0.03f, z + d / 2));
             var mb = new MeshBuilder();
             // One broad stone, a rough outline on a darker joint, split by a crack.
             const int n = 1;

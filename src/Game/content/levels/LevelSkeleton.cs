@@ -57,7 +57,7 @@ public static class LevelSkeleton
     {
         var f = FieldPlan.Walkable;
         var ground = kit.Group("ground");
-        ground.Layer = LevelLayers.Ground;
+        ground.Layer = GameLayers.Ground;
         var box = ground.AddComponent<Engine.Physics.BoxCollider>();
         box.Center = new Vector3(f.CenterX, -0.5f, f.CenterZ);
         box.Size = new Vector3(f.Width, 1, f.Depth);
@@ -80,7 +80,7 @@ public static class LevelSkeleton
     {
         var f = FieldPlan.Walkable;
         var group = kit.Group("OutOfField");
-        const int L = LevelLayers.OutOfField;
+        const int L = GameLayers.OutOfField;
         const float far = 80, top = -OutOfFieldDrop;
         kit.SolidBetween(group, "left", L, new Vector3(-far, -1, -far), new Vector3(f.MinX, top, far));
         kit.SolidBetween(group, "right", L, new Vector3(f.MaxX, -1, -far), new Vector3(far, top, far));
@@ -101,7 +101,7 @@ public static class LevelSkeleton
     {
         var f = FieldPlan.Walkable;
         var group = kit.Group("TornadoStops");
-        const int L = LevelLayers.TornadoStop;
+        const int L = GameLayers.TornadoStop;
         const float t = 0.4f, low = -1f, high = 20f;
         float left = f.MinX - FieldPlan.SideStopGap, right = f.MaxX + FieldPlan.SideStopGap;
         float back = FieldPlan.EndStopZBehindPlayer, front = FieldPlan.EndStopZBehindEnemy;
@@ -119,7 +119,7 @@ public static class LevelSkeleton
         var parent = kit.Group(player ? "BlueTawer" : "RedTawer", null, player ? FieldPlan.PlayerCastle : FieldPlan.EnemyCastle, player ? 0 : 180);
         kit.Model(parent, "ruins", CastleModel.Ruins(kit.Theme.CastleStone, team), Vector3.Zero);
         var castle = kit.Group(player ? "tawer_B" : "tawer_R", parent);
-        castle.Layer = player ? LevelLayers.PlayerCastle : LevelLayers.EnemyCastle;
+        castle.Layer = player ? GameLayers.PlayerCastle : GameLayers.EnemyCastle;
         var box = castle.AddComponent<Engine.Physics.BoxCollider>();
         box.Center = CastleModel.ColliderCenter;
         box.Size = CastleModel.ColliderSize;
@@ -127,7 +127,7 @@ public static class LevelSkeleton
         model.GetComponent<MeshRenderer>()!.ShadowRadius = 5.2f;
         // The castle's top is off the field: a die that lands up there is lost rather than making soldiers on the roof.
         var roof = kit.Group("roof", parent, CastleModel.ColliderCenter + new Vector3(0, CastleModel.ColliderSize.Y / 2 + 0.05f, 0));
-        roof.Layer = LevelLayers.OutOfField;
+        roof.Layer = GameLayers.OutOfField;
         roof.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(CastleModel.ColliderSize.X, 0.1f, CastleModel.ColliderSize.Z);
     }
 

@@ -109,7 +109,7 @@ public static class MeadowLevel
     {
         var f = FieldPlan.Walkable;
         float half = RiverDepth / 2 + 0.45f;
-        var bridge = kit.SolidBetween(kit.Root, "bridge", LevelLayers.LandingSurface, new Vector3(f.MinX, -0.3f, RiverZ - half), new Vector3(f.MaxX, 0.04f, RiverZ + half));
+        var bridge = kit.SolidBetween(kit.Root, "bridge", GameLayers.LandingSurface, new Vector3(f.MinX, -0.3f, RiverZ - half), new Vector3(f.MaxX, 0.04f, RiverZ + half));
         var mb = new MeshBuilder();
         int planks = 9;
         float w = half * 2 / planks;

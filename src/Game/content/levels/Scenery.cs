@@ -106,7 +106,7 @@ public sealed class Scenery
     public void Obstacle(SceneObject prop, Vector3 size)
     {
         var o = _kit.Group("collider", prop);
-        o.Layer = LevelLayers.Obstacle;
+        o.Layer = GameLayers.Obstacle;
         var box = o.AddComponent<Engine.Physics.BoxCollider>();
         box.Center = new Vector3(0, size.Y / 2, 0);
         box.Size = size;

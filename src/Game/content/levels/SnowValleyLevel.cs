@@ -44,10 +44,10 @@ public static class SnowValleyLevel
         kit.Model(terrain, "stream", TerrainMeshes.Stream(StreamZ, StreamDepth, LevelSkeleton.MapMinX, LevelSkeleton.MapMaxX), Vector3.Zero, material: ice);
         kit.Model(terrain, "pond rim", TerrainMeshes.Patch(Color.FromHex("#b9cde6"), 1.85f, 4, 0.011f), new Vector3(-7.2f, 0, 12.4f));
         kit.Model(terrain, "banks", TerrainMeshes.Banks(StreamZ, StreamDepth, LevelSkeleton.MapMinX, LevelSkeleton.MapMaxX, Color.FromHex("#ffffff")), Vector3.Zero);
-        kit.SolidBetween(kit.Root, "ice", LevelLayers.LandingSurface, new Vector3(f.MinX, -0.3f, StreamZ - StreamDepth / 2), new Vector3(f.MaxX, 0.014f, StreamZ + StreamDepth / 2));
+        kit.SolidBetween(kit.Root, "ice", GameLayers.LandingSurface, new Vector3(f.MinX, -0.3f, StreamZ - StreamDepth / 2), new Vector3(f.MaxX, 0.014f, StreamZ + StreamDepth / 2));
         var pond = new Material(ShaderKind.Lit, Color.White, "pond") { MainTexture = TerrainMeshes.WaterTexture(Color.FromHex("#9fd3f2"), Color.FromHex("#e6f7ff"), ice: true) };
         kit.Model(terrain, "pond", TerrainMeshes.Patch(Color.White, 1.6f, 4, 0.012f), new Vector3(-7.2f, 0, 12.4f), material: pond);
-        kit.SolidBetween(kit.Root, "pond ice", LevelLayers.LandingSurface, new Vector3(-8.4f, -0.3f, 11.2f), new Vector3(-6.0f, 0.012f, 13.6f));
+        kit.SolidBetween(kit.Root, "pond ice", GameLayers.LandingSurface, new Vector3(-8.4f, -0.3f, 11.2f), new Vector3(-6.0f, 0.012f, 13.6f));
 
         var s = new Scenery(kit, 303);
         s.Reserve(new NavRect(LevelSkeleton.MapMinX, StreamZ - StreamDepth / 2 - 0.3f, LevelSkeleton.MapMaxX, StreamZ + StreamDepth / 2 + 0.3f));

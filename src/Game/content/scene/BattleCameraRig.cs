@@ -38,7 +38,7 @@ public class BattleCameraRig : Behaviour
     public static AnimatorController BuildController()
     {
         var c = new AnimatorController("battle camera");
-        c.AddState(StandState, 1f, loop: true);
+        c.AddState(StandState, 1f, loop: true, PoseKind.Idle);
         c.AddState(StartState, 1f, loop: true);
         c.DefaultState = StandState;
         return c;

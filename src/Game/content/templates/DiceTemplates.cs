@@ -7,14 +7,12 @@ using Engine.Scene;
 namespace DiceSiege;
 
 /// <summary>
-/// The die of both launchers, the special-shot templates and the x2 burst, built in code.
-/// <see cref="RegisterAll"/> puts them under "Bundles/Prefab/"; the launcher templates carry
+/// The die of both launchers, built in code. <see cref="RegisterAll"/> puts the loose dice under
+/// "Bundles/Prefab/"; the launcher templates carry
 /// their die as the child "Dice" made by <see cref="BuildDie(SceneObject, bool)"/>.
 /// </summary>
 public static class DiceTemplates
 {
-    /// <summary>The dice's own physics layer (none of the layers the field gives a meaning to).</summary>
-    public const int DiceLayer = 11;
     public const float Size = 1f;
     public const float Mass = 1f;
     /// <summary>
@@ -29,21 +27,30 @@ public static class DiceTemplates
     public const float Drag = 0.5f;
     /// <summary>Stands in for the rolling resistance of the turf, which the solver does not model.</summary>
     public const float AngularDrag = 1f;
+    /// <summary>The names of the two sides' template dice (a launcher renames its own to these).</summary>
     public const string PlayerDie = "DiceB";
     public const string EnemyDie = "DiceR";
+    /// <summary>The names of dice in play: each is a copy of its launcher's template die.</summary>
+    public const string PlayerDieInPlay = PlayerDie + Engine.Scene.Instantiation.CloneSuffix;
+    public const string EnemyDieInPlay = EnemyDie + Engine.Scene.Instantiation.CloneSuffix;
+
+    /// <summary>The side of a die in play told by its name: true the player's, false the enemy's, null for anything else.</summary>
+    public static bool? SideOfDieInPlay(string name) => name switch
+    {
+        PlayerDieInPlay => true,
+        EnemyDieInPlay => false,
+        _ => null,
+    };
 
     internal static readonly Material ModelMaterial = new(ShaderKind.Lit, Color.White, "dice");
     private static readonly Lazy<Mesh> BlueMesh = new(() => DiceModels.Die(true, Size));
     private static readonly Lazy<Mesh> RedMesh = new(() => DiceModels.Die(false, Size));
 
-    /// <summary>Registers the dice, the four shot templates, the x2 burst and the dice's sounds.</summary>
+    /// <summary>Registers the two dice.</summary>
     public static void RegisterAll()
     {
         AssetStore.RegisterFactory(AssetPathUtil.GetPrefab(PlayerDie), () => BuildDie(true));
         AssetStore.RegisterFactory(AssetPathUtil.GetPrefab(EnemyDie), () => BuildDie(false));
-        ShotsTemplates.RegisterAll();
-        EffectsTemplates.RegisterAll();
-        EffectsSounds.RegisterAll();
     }
 
     /// <summary>A die template of its own (blue for the player, red for the enemy).</summary>
@@ -63,7 +70,7 @@ public static class DiceTemplates
 
     private static Dice Dress(SceneObject root, bool blue)
     {
-        root.Layer = DiceLayer;
+        root.Layer = GameLayers.Dice;
 
         // Gravity stays off for the path flight; the first collision switches it on.
         var body = root.AddComponent<Rigidbody>();
@@ -78,7 +85,7 @@ public static class DiceTemplates
         box.Size = new Vector3(Size);
 
         var model = SceneObject.CreateChild(root, "model");
-        model.Layer = DiceLayer;
+        model.Layer = GameLayers.Dice;
         model.AddComponent<MeshRenderer>().Set(blue ? BlueMesh.Value : RedMesh.Value, ModelMaterial, castShadows: true);
 
         var dice = root.AddComponent<Dice>();
@@ -89,7 +96,7 @@ public static class DiceTemplates
         {
             var normal = FaceNormal(face);
             var marker = SceneObject.CreateChild(root, face.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            marker.Layer = DiceLayer;
+            marker.Layer = GameLayers.Dice;
             marker.Transform.LocalPosition = normal * (Size / 2);
             var script = marker.AddComponent<TriggleScript>();
             script.point = face;

@@ -16,7 +16,6 @@ namespace DiceSiege;
 /// </summary>
 public static class GatesTemplates
 {
-    public const int GateLayer = 18;
     /// <summary>Trigger radius and height in template units.</summary>
     public const float ZoneRadius = 25f;
     public const float ZoneHeight = 50f;
@@ -49,7 +48,7 @@ public static class GatesTemplates
     {
         var root = SceneObject.CreateTemplate(kind.Template);
         root.Tag = kind.Tag;
-        root.Layer = GateLayer;
+        root.Layer = GameLayers.TrapGate;
         var material = AssetsHelper.LoadMaterial<Material>(AssetPathUtil.GetMaterialPath(kind.Material));
         root.AddComponent<MeshRenderer>().Set(DiscMesh.Value, material ?? new Material(ShaderKind.Unlit, "gate"));
         var zone = root.AddComponent<CapsuleCollider>();

@@ -8,8 +8,7 @@ namespace DiceSiege;
 
 /// <summary>
 /// The launcher templates "Prefabs/My/2/cannon" (blue) and "Prefabs/NPC/2/cannon" (red), each
-/// with its template die in the child "Dice"; <see cref="RegisterAll"/> also registers the trap
-/// gate templates and their materials, and the dice's own templates. Templates are built on first load.
+/// with its template die in the child "Dice". Templates are built on first load.
 /// </summary>
 public static class LauncherTemplates
 {
@@ -23,14 +22,11 @@ public static class LauncherTemplates
     // One controller for both launchers: the states are shared, each animator keeps its own time.
     private static readonly Lazy<AnimatorController> Controller = new(BuildController);
 
-    /// <summary>Registers the launchers, the trap gates and the gate materials.</summary>
+    /// <summary>Registers the two launchers.</summary>
     public static void RegisterAll()
     {
         AssetStore.RegisterFactory(PlayerPath, () => BuildLauncher(player: true));
         AssetStore.RegisterFactory(EnemyPath, () => BuildLauncher(player: false));
-        DiceTemplates.RegisterAll();
-        GatesTemplates.RegisterAll();
-        MaterialsGates.RegisterAll();
     }
 
     public static SceneObject BuildLauncher(bool player)
@@ -59,8 +55,8 @@ public static class LauncherTemplates
     private static AnimatorController BuildController()
     {
         var c = new AnimatorController("launcher");
-        c.AddState("stand", 2f, loop: true);
-        c.AddState("shoot", ShootSeconds).Then("stand");
+        c.AddState("stand", 2f, loop: true, PoseKind.Idle);
+        c.AddState("shoot", ShootSeconds, pose: PoseKind.Attack).Then("stand");
         c.DefaultState = "stand";
         return c;
     }

@@ -18,8 +18,6 @@ public static class ShotsTemplates
     public const string Ice = "bingzhui" + "Bule";
     public const string Tornado = "xuanfeng";
 
-    /// <summary>The shots' own layer; the tornado's trigger meets soldiers (12, 13) and stops (22) on it.</summary>
-    public const int ShotLayer = 21;
     public const float TornadoRadius = 0.7f;
     public const float TornadoHeight = 2.4f;
 
@@ -77,14 +75,14 @@ public static class ShotsTemplates
     private static SceneObject Root(string name)
     {
         var root = SceneObject.CreateTemplate(name);
-        root.Layer = ShotLayer;
+        root.Layer = GameLayers.Shot;
         return root;
     }
 
     private static SceneObject Model(SceneObject root, Mesh mesh, Material material)
     {
         var model = SceneObject.CreateChild(root, "model");
-        model.Layer = ShotLayer;
+        model.Layer = GameLayers.Shot;
         model.AddComponent<MeshRenderer>().Set(mesh, material);
         return model;
     }

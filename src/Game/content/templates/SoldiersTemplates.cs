@@ -10,19 +10,10 @@ namespace DiceSiege;
 
 /// <summary>
 /// The soldier templates of both sides, built in code and registered under "Bundles/Prefab/" + the
-/// Soldiers rows' template names ("_enemy" appended for the enemy's side), together with the
-/// arrow and counter templates. Templates are built on first load.
+/// Soldiers rows' template names ("_enemy" appended for the enemy's side). Templates are built on first load.
 /// </summary>
 public static class SoldiersTemplates
 {
-    public const int PlayerSoldierLayer = 12;
-    public const int EnemySoldierLayer = 13;
-    public const int PlayerCastleLayer = 8;
-    public const int EnemyCastleLayer = 10;
-    public const int OutOfFieldLayer = 17;
-    /// <summary>Layers of the perception spheres, which only ever look at the other side.</summary>
-    public const int PlayerRangeLayer = 19;
-    public const int EnemyRangeLayer = 20;
     public const string EnemySuffix = "_enemy";
 
     /// <summary>Template names of rows 1, 2 and 3.</summary>
@@ -49,8 +40,6 @@ public static class SoldiersTemplates
             AssetStore.RegisterFactory(AssetPathUtil.GetPrefab(Archer + suffix), () => BuildArcher(side));
             AssetStore.RegisterFactory(AssetPathUtil.GetPrefab(Cavalry + suffix), () => BuildCavalry(side));
         }
-        ArrowTemplates.RegisterAll();
-        FontsTemplates.RegisterAll();
     }
 
     public static SceneObject BuildSwordsman(bool player)
@@ -88,7 +77,7 @@ public static class SoldiersTemplates
     private static SceneObject Body(string kind, bool player, float radius, float height, float agentRadius)
     {
         var root = SceneObject.CreateTemplate(kind + (player ? "" : EnemySuffix));
-        root.Layer = player ? PlayerSoldierLayer : EnemySoldierLayer;
+        root.Layer = GameLayers.SoldierOf(player);
 
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
@@ -105,7 +94,7 @@ public static class SoldiersTemplates
         animator.Controller = Controller.Value;
 
         var range = SceneObject.CreateChild(root, "range");
-        range.Layer = player ? PlayerRangeLayer : EnemyRangeLayer;
+        range.Layer = GameLayers.RangeOf(player);
         var sphere = range.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
         sphere.Radius = 2f;
@@ -143,7 +132,7 @@ public static class SoldiersTemplates
 
     private static void Dress(SceneObject root, Mesh bodyMesh, Mesh weaponMesh, Vector3 pivot, Quaternion weaponRest)
     {
-        bool player = root.Layer == PlayerSoldierLayer;
+        bool player = root.Layer == GameLayers.PlayerSoldier;
         var foot = SceneObject.CreateChild(root, "base");
         foot.Layer = root.Layer;
         float r = BaseRadius * (bodyMesh == SoldiersModels.CavalryBody(player) ? 1.5f : 1f);
@@ -173,11 +162,11 @@ public static class SoldiersTemplates
     private static AnimatorController BuildController()
     {
         var c = new AnimatorController("soldier");
-        c.AddState("stand", 1.2f, loop: true);
-        c.AddState("run", 0.5f, loop: true);
+        c.AddState("stand", 1.2f, loop: true, PoseKind.Idle);
+        c.AddState("run", 0.5f, loop: true, PoseKind.Run);
         // The blow lands mid-swing; then the soldier stands until its cool-down lets it strike again.
-        c.AddState("attack", AttackSeconds).AddEvent(0.5f, "AttackEvent").Then("stand");
-        c.AddState("die", DieSeconds).AddEvent(1f, "Dead");
+        c.AddState("attack", AttackSeconds, pose: PoseKind.Attack).AddEvent(0.5f, "AttackEvent").Then("stand");
+        c.AddState("die", DieSeconds, pose: PoseKind.Die).AddEvent(1f, "Dead");
         c.DefaultState = "stand";
         return c;
     }

@@ -6,8 +6,7 @@ namespace DiceSiege;
 
 /// <summary>
 /// The UI asset "UtilityUI/GameView": the battle HUD laid out on the 750 × 1664 portrait canvas,
-/// with <see cref="GameView"/> on its root and every widget reference wired. Also tells the UI
-/// root how to make the HUD and hand it the battle camera.
+/// with <see cref="GameView"/> on its root and every widget reference wired.
 /// </summary>
 public static class GameViewAsset
 {
@@ -20,12 +19,7 @@ public static class GameViewAsset
     public const string PrivacyPolicyUrl = "https://dicesiege.example/privacy";
     public const string TermsOfServiceUrl = "https://dicesiege.example/terms";
 
-    public static void Register()
-    {
-        AssetStore.RegisterFactory(Path, Build);
-        // The HUD is made once and reused; its battle camera is set only when it is made.
-        UIRoot.GameViewFactory = (root, camera) => root.FindOrLoadUI<GameView>(Path, view => view.MainCamera = camera);
-    }
+    public static void Register() => AssetStore.RegisterFactory(Path, Build);
 
     public static SceneObject Build()
     {

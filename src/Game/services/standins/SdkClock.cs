@@ -5,57 +5,35 @@ namespace DiceSiege;
 /// <summary>
 /// The stand-in SDKs' sense of time: callbacks due after a number of game seconds, run from the
 /// engine's frame so answers arrive on the main thread and in a repeatable order. One clock is
-/// attached to the current runtime; a game reset stops it.
+/// added to each runtime at boot; a game reset forgets what it was waiting for.
 /// </summary>
 internal sealed class SdkClock : IEngineSystem
 {
-    private static SdkClock? _current;
-
     static SdkClock()
     {
         GameState.OnReset(() =>
         {
-            _current?.Stop();
-            _current = null;
+            if (Runtime.HasCurrent) Runtime.Current.GetSystem<SdkClock>()?.Forget();
         });
     }
 
-    private readonly Runtime _rt;
     private readonly List<(double due, long seq, Action action)> _queue = new();
     private long _seq;
     private double _now;
     private bool _stopped;
     private Engine.Rendering.OverlayHandle? _overlay;
 
-    private SdkClock(Runtime rt)
+    internal SdkClock(Runtime rt)
     {
-        _rt = rt;
-        rt.AddSystem(this);
-        rt.BeginFrame += OnBeginFrame;
         // Ads cover everything, the interface included.
         _overlay = Engine.Rendering.RenderSystem.For(rt).AddOverlay("ads", 1000, OnDraw);
     }
 
-    /// <summary>The clock of the current runtime, attached on first use.</summary>
-    public static SdkClock Current
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (_current == null || _current._stopped || _current._rt != rt)
-            {
-                _current?.Stop();
-                _current = new SdkClock(rt);
-            }
-            return _current;
-        }
-    }
+    /// <summary>The clock of the current runtime.</summary>
+    public static SdkClock Current => Runtime.Current.System<SdkClock>();
 
     /// <summary>Runs <paramref name="action"/> once <paramref name="seconds"/> of game time have passed (0: later this frame or the next).</summary>
     public static void After(float seconds, Action action) => Current.Schedule(seconds, action);
-
-    /// <summary>Makes sure the clock (and with it the overlays' input and drawing) is attached.</summary>
-    public static void Ensure() => _ = Current;
 
     private void Schedule(float seconds, Action action)
     {
@@ -82,7 +60,7 @@ internal sealed class SdkClock : IEngineSystem
         }
     }
 
-    private void OnBeginFrame()
+    public void BeginFrame()
     {
         if (_stopped) return;
         AdOverlayInput.Handle();
@@ -101,8 +79,14 @@ internal sealed class SdkClock : IEngineSystem
         if (_stopped) return;
         _stopped = true;
         _queue.Clear();
-        _rt.BeginFrame -= OnBeginFrame;
         _overlay?.Dispose();
         _overlay = null;
+    }
+
+    /// <summary>Drops every waiting callback and starts the clock again from zero.</summary>
+    private void Forget()
+    {
+        _queue.Clear();
+        _now = 0;
     }
 }

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.Rendering.Textures;
 using Engine.Scene;
 
-namespace Engine.Rendering.Demo;
+namespace Engine.Samples;
 
 /// <summary>
 /// A battlefield built only from the drawing parts: ground with a path and a scrolling river,

@@ -1,9 +1,10 @@
+using Engine.Audio;
 using Engine.Audio.Synthesis;
 
-namespace Engine.Audio;
+namespace Engine.Samples;
 
 /// <summary>
-/// Ready-made timbres the game composes its sounds from: a UI click, a pop, a whoosh, a thud, a
+/// Ready-made timbres built from the synthesiser, for demos and for hearing it: a UI click, a pop, a whoosh, a thud, a
 /// chime and a fanfare (plus a coin blip). Each call makes a fresh clip with the given name.
 /// </summary>
 public static class SoundBank

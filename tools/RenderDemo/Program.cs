@@ -2,10 +2,10 @@ using Engine;
 using Engine.Host;
 using Engine.Platform;
 using Engine.Rendering;
-using Engine.Rendering.Demo;
+using Engine.Samples;
 
 // Shows the renderer's demo battlefield; with a file name it writes a screenshot and exits.
-//   xvfb-run -s "-screen 0 1280x1024x24" dotnet run --project tests/RenderDemo -- shot.png [seconds] [soldiers] [ortho size] [focus z]
+//   xvfb-run -s "-screen 0 1280x1024x24" dotnet run --project tools/RenderDemo -- shot.png [seconds] [soldiers] [ortho size] [focus z]
 var shot = args.Length > 0 ? args[0] : null;
 double at = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0.5;
 int soldiers = args.Length > 2 ? int.Parse(args[2]) : 300;

@@ -5,13 +5,13 @@ using Engine;
 using Engine.Host;
 using Engine.Platform;
 using Engine.Rendering;
-using Engine.Rendering.Demo;
+using Engine.Samples;
 using Engine.Resources;
 using Engine.Scene;
 using Engine.Storage;
 
 // Shows the battle HUD in one of its states over a stand-in battlefield and writes a screenshot:
-//   xvfb-run -s "-screen 0 1280x1024x24" dotnet run --project tests/HudShots -- <state> <file.png> [seconds] [WxH]
+//   xvfb-run -s "-screen 0 1280x1024x24" dotnet run --project tools/HudShots -- <state> <file.png> [seconds] [WxH]
 // states: main, battle, pause, win, loss, unlock, notice, settings, wait, offline
 var state = args.Length > 0 ? args[0] : "main";
 var shot = args.Length > 1 ? args[1] : null;
@@ -30,6 +30,7 @@ var options = new HostOptions { Width = size[0], Height = size[1], Title = "hud 
 Screen.Width = options.Width;
 Screen.Height = options.Height;
 GameState.ResetAll();
+GameSystems.Register(rt);
 
 Globals.Instance.MsgMng = new MsgMng();
 var tables = new Dictionary<ConfigTypeEnum, Dictionary<int, ConfigDataBase>>
@@ -51,10 +52,9 @@ player.CdLv = 2;
 User.Instance.save();
 if (state != "notice") Prefs.SetInt(PreferenceKeys.KV_ios, 1);
 
-ScreenContent.Register();
+ContentCatalog.RegisterAll();
 var handles = DemoScene.Build(60);
 var ui = new SceneObject("UIRoot").AddComponent<UIRoot>();
-GameViewAsset.Register();
 // Without the ad SDK the interstitial never comes, which is what the result and waiting shots need.
 if (state is "main" or "battle" or "pause" or "notice" or "settings" or "offline") _ = AdMediationHelper.Instance;
 ui.ShowGameViewUI(handles.Camera);
