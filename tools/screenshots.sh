@@ -45,11 +45,11 @@ result() {
   local tmp; tmp="$(mktemp -d)"
   local data; data="$(data_at_level "$level")"
   local times; times="$(seq -f '%g' -s, 12 0.5 40)"
-  local log
-  log="$(xvfb-run -a -s "-screen 0 1920x1200x24" \
+  xvfb-run -a -s "-screen 0 1920x1200x24" \
     dotnet run --project "$here/src/DiceSiege" -c Release --no-build -- \
-    --screenshot "$tmp/s.png" --at "$times" --size 450x1000 --data-dir "$data" --seed "$seed" --autoplay 2>/dev/null)"
-  local ended; ended="$(grep -m1 -o 'at game time [0-9.]*' <<<"$log" | grep -o '[0-9.]*$')"
+    --screenshot "$tmp/s.png" --at "$times" --size 450x1000 --data-dir "$data" --seed "$seed" --autoplay >/dev/null 2>&1
+  # The level-end line is an info line: the console leaves it out, the run's log has it.
+  local ended; ended="$(grep -m1 -o 'at game time [0-9.]*' "$data/log.txt" | grep -o '[0-9.]*$')"
   [ -n "$ended" ] || { echo "no level end seen for $name" >&2; rm -rf "$tmp" "$data"; return 1; }
   local pick; pick="$(awk -v t="$ended" -v a="$after" 'BEGIN { p = int((t + a) * 2 + 0.999) / 2; printf "%g", p }')"
   [ -f "$tmp/s-$pick.png" ] || { echo "no picture at $pick s for $name" >&2; rm -rf "$tmp" "$data"; return 1; }
