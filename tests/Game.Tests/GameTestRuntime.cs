@@ -31,6 +31,19 @@ public sealed class GameTestRuntime : IDisposable
     /// <summary>Starts the game from its first scene, as the program does.</summary>
     public void Boot() => GameBoot.Start(Rt);
 
+    /// <summary>Starts the game with the run's tally and the autoplay bot, as a headless
+    /// <c>--autoplay</c> run does (ads close as soon as they may); returns the tally.</summary>
+    public RunSummary BootAutoplay()
+    {
+        Boot();
+        RunTracker.Reset();
+        AdNetworkSimulation.AutoClose = true;
+        var keep = new Engine.Scene.SceneObject("Run");
+        keep.AddComponent<RunTracker>();
+        keep.AddComponent<AutoplayBot>();
+        return RunTracker.Summary;
+    }
+
     public void Frames(int n, float dt = 1f / 60f)
     {
         for (int i = 0; i < n; i++) { Input.Poll(); Rt.Tick(dt); }

@@ -17,13 +17,7 @@ public sealed class DiceFairnessTests
         using var g = new GameTestRuntime(seed: 1);
         try
         {
-            g.Boot();
-            RunTracker.Reset();
-            AdNetworkSimulation.AutoClose = true;
-            var keep = new SceneObject("Run");
-            keep.AddComponent<RunTracker>();
-            keep.AddComponent<AutoplayBot>();
-            var s = RunTracker.Summary;
+            var s = g.BootAutoplay();
             while (s.DiceRead < Dice && g.Rt.UnscaledTimeD < Dice * 30.0) g.Frames(1);
 
             Assert.Equal(Dice, s.DiceRead);

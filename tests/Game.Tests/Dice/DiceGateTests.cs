@@ -94,12 +94,7 @@ public sealed class DiceGateTests
         DiceSiege.Dice.Resolved += Record;
         try
         {
-            g.Boot();
-            RunTracker.Reset();
-            AdNetworkSimulation.AutoClose = true;
-            var keep = new SceneObject("Run");
-            keep.AddComponent<RunTracker>();
-            keep.AddComponent<AutoplayBot>();
+            g.BootAutoplay();
             while (RunTracker.Summary.Played < 40 && g.Rt.UnscaledTimeD < 40 * 300.0) g.Frames(1);
         }
         finally

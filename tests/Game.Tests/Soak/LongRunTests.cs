@@ -24,12 +24,7 @@ public sealed class LongRunTests
         using var g = new GameTestRuntime(seed: 1);
         try
         {
-            g.Boot();
-            RunTracker.Reset();
-            AdNetworkSimulation.AutoClose = true;
-            var keep = new SceneObject("Run");
-            keep.AddComponent<RunTracker>();
-            keep.AddComponent<AutoplayBot>();
+            g.BootAutoplay();
 
             var marks = new List<Footprint>();
             int noted = 0;
