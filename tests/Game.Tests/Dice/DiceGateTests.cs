@@ -18,7 +18,8 @@ public sealed class DiceGateTests
 
     public static TheoryData<TrapType, int> Gates => new()
     {
-        { TrapType.x2, 1 }, { TrapType.big, 2 }, { TrapType.kingo, 3 }, { TrapType.ice, 1 }, { TrapType.flame, 2 }, { TrapType.wind, 3 },
+        // Stage 4 plays the meadow again: stage 1, with one enemy swordsman, can end before ten throws.
+        { TrapType.x2, 4 }, { TrapType.big, 2 }, { TrapType.kingo, 3 }, { TrapType.ice, 4 }, { TrapType.flame, 2 }, { TrapType.wind, 3 },
     };
 
     [Theory]

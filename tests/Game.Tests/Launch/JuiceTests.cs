@@ -47,11 +47,14 @@ public sealed class JuiceTests
         CameraShake.Reset();
         b.Start();
         b.RunFor(0.3);
+        var die = b.Player.m_dice[0];
         b.Throw();
         b.RunUntil(() => Puffs(GroundPuff.Kind.Dust).Count > 0, 3);
         Assert.True(CameraShake.Shaking); // the vibration's pulse, seen as a shake
+        // The dust rises under the die, in the frame it lands (where a soldier or a bounce put it).
         var dust = Puffs(GroundPuff.Kind.Dust)[0].Transform.Position;
-        Assert.InRange(Vector2.Distance(new(dust.X, dust.Z), new(BattleBoot.OpenGround.X, BattleBoot.OpenGround.Z)), 0, 4);
+        var at = die.Transform.Position;
+        Assert.InRange(Vector2.Distance(new(dust.X, dust.Z), new(at.X, at.Z)), 0, 1.5f);
 
         b.RunUntil(() => Puffs(GroundPuff.Kind.SpawnBlue).Count > 0, 8);
         Assert.DoesNotContain(Puffs(GroundPuff.Kind.SpawnRed), p => Vector3.Distance(p.Transform.Position, dust) < 1);
