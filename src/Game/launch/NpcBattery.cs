@@ -104,6 +104,9 @@ public class NpcBattery : Behaviour
         animator?.Play("shoot");
         // No die loaded (or it is gone with its level): there is nothing to throw.
         if (!Alive(m_dice)) return;
+        // The curve is drawn again from where the marker stopped: an earlier die that touched the
+        // field in this frame's physics step reset the display and left a curve back to the launcher.
+        DrawCurve();
         m_dice!.WuXianFly(vector3s != null ? vector3s.ToArray() : Array.Empty<Vector3>());
     }
 

@@ -124,6 +124,40 @@ public sealed class NpcBatteryTests
     }
 
     [Fact]
+    public void AnEarlierDieLandingAsTheAimEndsDoesNotTurnTheThrowBackOnTheLauncher()
+    {
+        using var rig = new LaunchRig();
+        var e = rig.BuildEnemy(LauncherAt);
+        var die = e.Template.Clone();
+        e.Battery.m_dice = die;
+        rig.Frames(1);
+        var launcher = e.Battery.Transform.Position;
+        var slot = die.Transform.Position;
+
+        // An earlier die touching the field resets the aim display in the physics step, before the
+        // marker's glide takes its last step and fires: here that happens in every frame of the aim.
+        e.Battery.IsMove = true;
+        // The glide runs out from the launcher, so where it ends is the farthest the marker got.
+        var target = launcher;
+        for (int i = 0; i < 100 && die.Transform.Position == slot; i++)
+        {
+            e.Battery.ReVoid();
+            rig.Frames(1);
+            var at = e.Marker.Transform.Position;
+            if (Vector3.Distance(at, launcher) > Vector3.Distance(target, launcher)) target = at;
+        }
+        Assert.True(Vector3.Distance(target, launcher) > 3, $"the aim never left the launcher ({target})");
+
+        float closest = float.MaxValue;
+        for (int i = 0; i < 60; i++)
+        {
+            rig.Frames(1);
+            closest = MathF.Min(closest, Vector3.Distance(target, die.Transform.Position));
+        }
+        Assert.True(closest < 0.01f, $"die came no closer than {closest} to the marker {target}");
+    }
+
+    [Fact]
     public void ReVoidHidesTheAimAndParksTheMarkerOnTheLauncher()
     {
         using var rig = new LaunchRig();
