@@ -8,20 +8,21 @@ namespace DiceSiege;
 /// </summary>
 public static class ArrowPool
 {
-    private static readonly List<Arrow>[] Kept = { new(), new() };
-    private static Engine.Runtime? _world;
+    // Arrows belong to one running world: a fresh one starts with none.
+    private static readonly Engine.PerRun<List<Arrow>[]> s_kept = new(static () => new List<Arrow>[] { new(), new() });
 
     static ArrowPool()
     {
-        GameState.OnReset(Forget);
+        GameState.OnReset(s_kept.Forget);
     }
+
+    private static List<Arrow> Kept(bool player) => s_kept.Value![player ? 1 : 0];
 
     /// <summary>Arrows of a side made so far and still in the scene, flying or put away.</summary>
     public static int Made(bool player)
     {
-        Own();
         int n = 0;
-        foreach (var a in Kept[player ? 1 : 0]) if (a.Exists) n++;
+        foreach (var a in Kept(player)) if (a.Exists) n++;
         return n;
     }
 
@@ -31,8 +32,7 @@ public static class ArrowPool
     /// </summary>
     public static Arrow? Take(bool player, Transform? holder = null)
     {
-        Own();
-        var kept = Kept[player ? 1 : 0];
+        var kept = Kept(player);
         for (int i = kept.Count - 1; i >= 0; i--)
         {
             var a = kept[i];
@@ -54,19 +54,5 @@ public static class ArrowPool
         if (holder != null) made.Transform.SetParent(holder);
         kept.Add(arrow);
         return arrow;
-    }
-
-    // Arrows belong to one running world; a fresh one starts with none.
-    private static void Own()
-    {
-        if (ReferenceEquals(_world, Engine.Runtime.Current)) return;
-        Forget();
-        _world = Engine.Runtime.Current;
-    }
-
-    private static void Forget()
-    {
-        foreach (var k in Kept) k.Clear();
-        _world = null;
     }
 }

@@ -37,8 +37,8 @@ public sealed class GroundPuff : Behaviour
 
     private static readonly Lazy<Mesh> ColumnMesh = new(() => Primitives.Frustum(0.7f, 0.35f, 1.8f, 8));
 
-    private static readonly List<GroundPuff> Pool = new();
-    private static Engine.Runtime? _world;
+    // Bursts belong to one running world: a fresh one starts an empty pool.
+    private static readonly Engine.PerRun<List<GroundPuff>> s_pool = new(static () => new List<GroundPuff>());
 
     private Kind _kind;
     private float _age;
@@ -57,12 +57,12 @@ public sealed class GroundPuff : Behaviour
     /// </summary>
     public static GroundPuff? Play(Kind kind, Vector3 at, Transform? holder = null)
     {
-        if (!ReferenceEquals(_world, Engine.Runtime.Current)) { Pool.Clear(); _world = Engine.Runtime.Current; }
+        var pool = s_pool.Value!;
         GroundPuff? puff = null;
-        for (int i = Pool.Count - 1; i >= 0; i--)
+        for (int i = pool.Count - 1; i >= 0; i--)
         {
-            var p = Pool[i];
-            if (!SceneObject.Alive(p.Owner)) { Pool.RemoveAt(i); continue; }
+            var p = pool[i];
+            if (!SceneObject.Alive(p.Owner)) { pool.RemoveAt(i); continue; }
             if (!p.Owner.ActiveSelf) { puff = p; break; }
         }
         if (puff == null)
@@ -75,7 +75,7 @@ public sealed class GroundPuff : Behaviour
             puff._main = main.AddComponent<MeshRenderer>();
             var column = SceneObject.CreateChild(o, "column");
             puff._column = column.AddComponent<MeshRenderer>();
-            Pool.Add(puff);
+            pool.Add(puff);
         }
         puff.Begin(kind, at);
         return puff;

@@ -25,12 +25,13 @@ public static class HitNumbers
         public float Shown;
     }
 
-    private static readonly List<Entry> Pool = new();
-    private static Engine.Runtime? _world;
+    // Numbers belong to one running world: a fresh one starts an empty pool.
+    private static readonly Engine.PerRun<List<Entry>> s_pool = new(static () => new List<Entry>());
+    private static List<Entry> Pool => s_pool.Value!;
 
     static HitNumbers()
     {
-        GameState.OnReset(() => { Pool.Clear(); _world = null; });
+        GameState.OnReset(s_pool.Forget);
     }
     private static readonly string[] Texts = Enumerable.Range(0, 100).Select(i => "-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
@@ -44,14 +45,13 @@ public static class HitNumbers
     /// </summary>
     public static FlyFont? Show(bool player, Vector3 at, Transform? holder = null)
     {
-        // Numbers belong to one running world; a fresh one starts an empty pool.
-        if (!ReferenceEquals(_world, Engine.Runtime.Current)) { Pool.Clear(); _world = Engine.Runtime.Current; }
+        var pool = Pool;
         float now = Time.Elapsed;
         Entry? free = null;
-        for (int i = Pool.Count - 1; i >= 0; i--)
+        for (int i = pool.Count - 1; i >= 0; i--)
         {
-            var e = Pool[i];
-            if (!SceneObject.Alive(e.Font.Owner)) { Pool.RemoveAt(i); continue; }
+            var e = pool[i];
+            if (!SceneObject.Alive(e.Font.Owner)) { pool.RemoveAt(i); continue; }
             bool showing = e.Font.Owner.ActiveSelf && e.Font.m_isPlay;
             if (!showing)
             {
@@ -83,7 +83,7 @@ public static class HitNumbers
                 text.OutlineColor = new Engine.Rendering.Color(rgb.X * 0.25f, rgb.Y * 0.25f, rgb.Z * 0.25f, 0.9f);
             }
             free = new Entry { Font = font, Player = player };
-            Pool.Add(free);
+            pool.Add(free);
         }
         free.Count = 1;
         free.Shown = now;
