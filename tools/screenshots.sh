@@ -20,6 +20,15 @@ data_at_level() {
   echo "$dir"
 }
 
+# keep PNG NAME: stores a window picture as $out/NAME.png (halved, 256 colours, where ImageMagick is there)
+keep() {
+  if command -v convert >/dev/null; then
+    convert "$1" -resize 50% -colors 256 "PNG8:$out/$2.png"
+  else
+    mv "$1" "$out/$2.png"
+  fi
+}
+
 # shot NAME AT SIZE DATA [flags...]: writes $out/NAME.png
 shot() {
   local name="$1" at="$2" size="$3" data="$4"; shift 4
@@ -27,11 +36,7 @@ shot() {
   xvfb-run -a -s "-screen 0 1920x1200x24" \
     dotnet run --project "$here/src/DiceSiege" -c Release --no-build -- \
     --screenshot "$tmp/s.png" --at "$at" --size "$size" --data-dir "$data" --quiet "$@" >/dev/null 2>&1
-  if command -v convert >/dev/null; then
-    convert "$tmp/s.png" -resize 50% -colors 256 "PNG8:$out/$name.png"
-  else
-    mv "$tmp/s.png" "$out/$name.png"
-  fi
+  keep "$tmp/s.png" "$name"
   rm -rf "$tmp" "$data"
   echo "$out/$name.png"
 }
@@ -53,11 +58,7 @@ result() {
   [ -n "$ended" ] || { echo "no level end seen for $name" >&2; rm -rf "$tmp" "$data"; return 1; }
   local pick; pick="$(awk -v t="$ended" -v a="$after" 'BEGIN { p = int((t + a) * 2 + 0.999) / 2; printf "%g", p }')"
   [ -f "$tmp/s-$pick.png" ] || { echo "no picture at $pick s for $name" >&2; rm -rf "$tmp" "$data"; return 1; }
-  if command -v convert >/dev/null; then
-    convert "$tmp/s-$pick.png" -resize 50% -colors 256 "PNG8:$out/$name.png"
-  else
-    mv "$tmp/s-$pick.png" "$out/$name.png"
-  fi
+  keep "$tmp/s-$pick.png" "$name"
   rm -rf "$tmp" "$data"
   echo "$out/$name.png (level ended at $ended s, shot at $pick s)"
 }
