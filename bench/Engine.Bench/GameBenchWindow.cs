@@ -61,6 +61,7 @@ public static class GameBenchWindow
         private int _width, _height;
         private int _cap = 60;
         private int _added = Soldiers;
+        private readonly int[] _gcAtStart = new int[3];
 
         protected override void Update()
         {
@@ -151,6 +152,7 @@ public static class GameBenchWindow
             _clock.Restart();
             _last = 0;
             _aliveAtStart = GameBenchCrowd.Alive();
+            for (int g = 0; g < 3; g++) _gcAtStart[g] = GC.CollectionCount(g);
             Profiler.Clear();
             Profiler.Recording = true;
             _stage = stage;
@@ -168,6 +170,9 @@ public static class GameBenchWindow
             double interval = iv.Average();
             Notes.Add($"window {Size}, {(_stage == Stage.Field ? "no added" : _added.ToString(System.Globalization.CultureInfo.InvariantCulture))} soldiers ({_aliveAtStart} -> {GameBenchCrowd.Alive()} alive, ~{GameBenchCrowd.Arrows()} arrows), {how}: {fps:0.0} fps; frame {interval:0.00} ms mean, {GameBench.Pct(iv, 0.5):0.00} ms median, {GameBench.Pct(iv, 0.95):0.00} ms p95, worst {iv.Max():0.0} ms ({iv.Max() / GameBench.Pct(iv, 0.5):0.0}x the median)"
                       + (how.StartsWith("at the", StringComparison.Ordinal) ? " (aim 60 fps)" : ""));
+            // A collection counts in every younger generation too: gen0 alone is gen0 - gen1.
+            int g0 = GC.CollectionCount(0) - _gcAtStart[0], g1 = GC.CollectionCount(1) - _gcAtStart[1], g2 = GC.CollectionCount(2) - _gcAtStart[2];
+            Notes.Add($"  collections over the stage: {g0 - g1} gen0, {g1 - g2} gen1, {g2} gen2; {Profiler.Phases.Values.Sum(a => a.Bytes) / (double)frames:0} B allocated a frame on the frame's thread");
             Notes.Add($"  of a frame: engine tick {tick:0.00} ms (drawing {draw:0.00} ms of it: {RenderStats.DrawCalls} draw calls, {RenderStats.Instances} instances, {RenderStats.Triangles} triangles; {Runtime.Current.FixedStepsLastFrame} physics steps in the last frame), window host {interval - tick:0.00} ms (buffer swap, input, pacing)");
             if (detail)
                 foreach (var line in Profiler.PhaseLines(top: 6, minUs: 100)) Notes.Add(line);
