@@ -318,13 +318,18 @@ public sealed class Runtime : IDisposable
 
     internal void RegisterTree(SceneObject root)
     {
-        foreach (var o in root.SelfAndDescendants())
-        {
-            o._registered = true;
-            _objects.Add(o);
-        }
+        RegisterEach(root);
         bool parentActive = root.Parent == null || root.Parent.ActiveInHierarchy;
         if (root.ActiveSelf && parentActive) ActivateTree(root);
+    }
+
+    // This object, then its children's trees in order (nothing runs in between, so no copy of the lists is needed).
+    private void RegisterEach(SceneObject o)
+    {
+        o._registered = true;
+        _objects.Add(o);
+        var children = o.Transform._children;
+        for (int i = 0; i < children.Count; i++) RegisterEach(children[i].Owner);
     }
 
     internal void OnComponentAdded(Component c)

@@ -38,7 +38,7 @@ public static class Instantiation
         SceneObject copy;
         try
         {
-            copy = CopyTree(source, null, map, rootName: source.Name + CloneSuffix);
+            copy = CopyTree(source, null, map, rootName: CloneName(source.Name));
             foreach (var (src, dst) in map)
                 if (src is Component cs && cs is not Transform) pairs.Add((cs, (Component)dst));
             foreach (var (src, dst) in pairs) RemapFields(src, dst, map);
@@ -85,6 +85,9 @@ public static class Instantiation
     private static SceneObject CopyTree(SceneObject src, Transform? parent, Dictionary<object, object> map, string? rootName = null)
     {
         var dst = SceneObject.Detached(rootName ?? src.Name, parent);
+        // The copy's lists hold as many as the source's from the start.
+        dst._components.EnsureCapacity(src._components.Count);
+        dst.Transform._children.EnsureCapacity(src.Transform._children.Count);
         dst.Tag = src.Tag;
         dst.Layer = src.Layer;
         if (!src.ActiveSelf) dst.SetActiveSilently(false);
@@ -138,6 +141,12 @@ public static class Instantiation
         }
         return value;
     }
+
+    // The same template is copied again and again: its copies share one name string.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string> CloneNames = new();
+
+    private static string CloneName(string name) =>
+        CloneNames.TryGetValue(name, out var cloned) ? cloned : CloneNames.GetValue(name, static n => n + CloneSuffix);
 
     private static bool IsReferenceToScene(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
 
