@@ -24,11 +24,12 @@ public class FlyFont : Behaviour
     public bool Pooled;
 
     // A new counter's first frame is the one after the frame that made it. A kept counter shown
-    // again holds still in the rest of that frame, in the colour it was made with, so each showing
-    // rises and fades exactly as a new counter would.
+    // again during a frame holds still for the rest of it, in the colour and place it was made
+    // with, so each showing rises and fades exactly as a new counter would.
     private bool m_running;
     private long m_heldFrame = -1;
     private Color m_madeColor;
+    private Vector3 m_madeRise;
 
     /// <summary>Shows <paramref name="value"/> again from the start of its 1.4 s (a pooled counter's next showing).</summary>
     public void Restart(string value)
@@ -37,14 +38,17 @@ public class FlyFont : Behaviour
         SetNumber(value, true);
         if (!m_running) return;
         m_heldFrame = Time.FrameCount;
-        if (m_animator != null) m_animator.Speed = 0f;
-        if (m_textMesh != null) m_textMesh.Color = m_madeColor;
+        if (m_textMesh == null) return;
+        m_textMesh.Color = m_madeColor;
+        m_textMesh.Transform.LocalPosition = m_madeRise;
     }
 
     protected override void Awake()
     {
         var text = Transform.ChildCount > 0 ? Transform.GetChild(0).GetComponent<TextMesh>() : null;
-        if (text != null) m_madeColor = text.Color;
+        if (text == null) return;
+        m_madeColor = text.Color;
+        m_madeRise = text.Transform.LocalPosition;
     }
 
     public void SetNumber(string value, bool isCreate)
@@ -79,10 +83,9 @@ public class FlyFont : Behaviour
         m_textMesh.Color = new Color(rgb.X, rgb.Y, rgb.Z, ShowSeconds - m_time);
     }
 
+    // Its animation may have moved on in this frame's updates: it starts again from the start.
     protected override void LateUpdate()
     {
-        if (m_heldFrame < 0) return;
-        m_heldFrame = -1;
-        if (m_animator != null) m_animator.Speed = 1f;
+        if (m_heldFrame == Time.FrameCount) m_animator?.Play("font");
     }
 }
