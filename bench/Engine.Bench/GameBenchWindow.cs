@@ -66,6 +66,10 @@ public static class GameBenchWindow
         private readonly List<double> _tickMs = new();
         private readonly List<int> _gcIn = new();
         private long _ticksSeen;
+        // The phases of the slowest tick so far (reused, so the bench's own bookkeeping makes nothing a frame).
+        private readonly Dictionary<string, long> _phaseSeen = new();
+        private readonly Dictionary<string, long> _slowestPhases = new();
+        private long _slowestTicks;
         private int _gc0Seen, _gc2Seen, _gc1Seen;
 
         protected override void Update()
@@ -99,6 +103,17 @@ public static class GameBenchWindow
             _last = now;
             long ticks = Profiler.Phases.Values.Sum(a => a.Ticks);
             _tickMs.Add(GameBenchProfiler.Ms(ticks - _ticksSeen));
+            bool slowest = ticks - _ticksSeen > _slowestTicks;
+            if (slowest)
+            {
+                _slowestTicks = ticks - _ticksSeen;
+                _slowestPhases.Clear();
+            }
+            foreach (var (phase, acc) in Profiler.Phases)
+            {
+                if (slowest) _slowestPhases[phase] = acc.Ticks - _phaseSeen.GetValueOrDefault(phase);
+                _phaseSeen[phase] = acc.Ticks;
+            }
             _ticksSeen = ticks;
             int c0 = GC.CollectionCount(0), c1 = GC.CollectionCount(1), c2 = GC.CollectionCount(2);
             _gcIn.Add(c2 != _gc2Seen ? 2 : c1 != _gc1Seen ? 1 : c0 != _gc0Seen ? 0 : -1);
@@ -168,6 +183,9 @@ public static class GameBenchWindow
             _tickMs.Clear();
             _gcIn.Clear();
             _ticksSeen = 0;
+            _slowestTicks = 0;
+            _phaseSeen.Clear();
+            _slowestPhases.Clear();
             (_gc0Seen, _gc1Seen, _gc2Seen) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             Profiler.Recording = true;
             _stage = stage;
@@ -195,6 +213,7 @@ public static class GameBenchWindow
                 int k = System.Math.Max(0, worst - 1);
                 string gc = _gcIn[k] >= 0 || _gcIn[worst] >= 0 ? $"a gen{System.Math.Max(_gcIn[k], _gcIn[worst])} collection" : "no collection";
                 Notes.Add($"  the worst frame: {iv[worst - 1]:0.0} ms; engine ticks around it {_tickMs[k]:0.0} and {_tickMs[worst]:0.0} ms (median {GameBench.Pct(_tickMs, 0.5):0.0}, worst {_tickMs.Max():0.0}), {gc}; frames with a collection: {_gcIn.Count(g => g >= 0)}");
+                Notes.Add("  the slowest tick by phase: " + string.Join(", ", _slowestPhases.OrderByDescending(x => x.Value).Take(4).Select(x => $"{x.Key} {GameBenchProfiler.Ms(x.Value):0.0} ms")));
             }
             Notes.Add($"  of a frame: engine tick {tick:0.00} ms (drawing {draw:0.00} ms of it: {RenderStats.DrawCalls} draw calls, {RenderStats.Instances} instances, {RenderStats.Triangles} triangles; {Runtime.Current.FixedStepsLastFrame} physics steps in the last frame), window host {interval - tick:0.00} ms (buffer swap, input, pacing)");
             if (detail)
