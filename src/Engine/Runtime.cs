@@ -14,6 +14,9 @@ namespace Engine;
 /// <summary>
 /// The running engine: the live objects, the component lifecycle, time, routines, scenes and
 /// the services driven by the frame loop. One is current at a time (tests make a fresh one).
+/// A runtime owns its run's state: the engine services' (input, random numbers, resources, device,
+/// preferences, log capture; see <see cref="RunServices"/>) and the static facades' kept with
+/// <see cref="PerRun{T}"/>. Nothing of one run is seen by the next.
 /// <para>One frame (<see cref="Tick"/>) runs these phases, in this order:</para>
 /// <list type="number">
 /// <item>begin frame: the systems' <see cref="IEngineSystem.BeginFrame"/> (the UI delivers the pointer);</item>
@@ -57,6 +60,7 @@ public sealed class Runtime : IDisposable
     private Runtime()
     {
         Routines = new RoutineScheduler(this);
+        Services = RunServices.TakeStaged();
     }
 
     /// <summary>Makes a fresh runtime the current one (the previous one is disposed), with the engine's systems.</summary>
@@ -118,6 +122,10 @@ public sealed class Runtime : IDisposable
         GetSystem<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in this runtime: systems are added at start-up");
 
     // ---- per-run state ----
+
+    /// <summary>This run's input, random numbers, resource store, device switches, preferences and
+    /// log capture: what was staged before the runtime was made (the host's seed and switches).</summary>
+    internal RunServices Services { get; }
 
     internal object? Slot(object key) => _slots.GetValueOrDefault(key);
 
