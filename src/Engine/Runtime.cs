@@ -127,12 +127,33 @@ public sealed class Runtime : IDisposable
     /// log capture: what was staged before the runtime was made (the host's seed and switches).</summary>
     internal RunServices Services { get; }
 
-    internal object? Slot(object key) => _slots.GetValueOrDefault(key);
+    // Locked: the stand-in SDKs' background reports may reach a facade while the main thread does.
+    internal object? Slot(object key)
+    {
+        lock (_slots) return _slots.GetValueOrDefault(key);
+    }
+
+    /// <summary>The slot's value, made by <paramref name="make"/> (once) when there is none.</summary>
+    internal object? SlotOrMake(object key, Func<object?> make)
+    {
+        lock (_slots)
+        {
+            if (_slots.TryGetValue(key, out var v)) return v;
+            v = make();
+            // A value made while making this one may have filled the slot already: that one stays.
+            if (_slots.TryGetValue(key, out var made)) return made;
+            if (v != null) _slots[key] = v;
+            return v;
+        }
+    }
 
     internal void SetSlot(object key, object? value)
     {
-        if (value == null) _slots.Remove(key);
-        else _slots[key] = value;
+        lock (_slots)
+        {
+            if (value == null) _slots.Remove(key);
+            else _slots[key] = value;
+        }
     }
 
     // ---- scenes ----
