@@ -19,7 +19,7 @@ namespace Engine;
 /// <see cref="PerRun{T}"/>. Nothing of one run is seen by the next.
 /// <para>One frame (<see cref="Tick"/>) runs these phases, in this order:</para>
 /// <list type="number">
-/// <item>begin frame: the systems' <see cref="IEngineSystem.BeginFrame"/> (the UI delivers the pointer);</item>
+/// <item>begin frame: the systems' <see cref="IEngineSystem.BeginFrame"/> (the UI delivers the pointer, then the game's ad stand-in takes its input);</item>
 /// <item>start calls: <c>Start</c> of every component enabled since the last frame;</item>
 /// <item>fixed steps: as many steps of <see cref="FixedDeltaTime"/> as the scaled time allows, each
 /// the behaviours' <c>FixedUpdate</c>, the systems' <see cref="IEngineSystem.FixedStep"/> (physics
@@ -30,6 +30,8 @@ namespace Engine;
 /// <item>draw: the systems' <see cref="IEngineSystem.Draw"/> (the scene, then its overlays: UI, ads, notices);</item>
 /// <item>end of frame: delayed and deferred destruction, a pending scene load, the systems' <see cref="IEngineSystem.EndFrame"/>.</item>
 /// </list>
+/// The fixed steps come before the update, so a frame's behaviours see that frame's physics;
+/// swapping them would change every seeded game.
 /// The engine's systems are made with the runtime, in a fixed order: physics, navigation, tweens,
 /// audio, drawing, UI. The game adds its own after them at boot. Nothing makes itself on first use.
 /// </summary>
