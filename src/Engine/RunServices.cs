@@ -24,13 +24,25 @@ internal sealed class RunServices
     internal readonly LogCapture Log = new();
 
     private static RunServices _staged = new();
+    // What the facades read: the current runtime's set, or the staged one when no run is current.
+    // Swapped only when a runtime becomes current or is disposed, so a read is one field load.
+    private static RunServices _active = _staged;
 
     /// <summary>The current runtime's set, or the staged one when no run is current. Read on hot
-    /// paths (input, random numbers): two field reads, no lookup.</summary>
-    internal static RunServices Current => Runtime.CurrentOrNull?.Services ?? _staged;
+    /// paths (input, random numbers): one static field, no lookup.</summary>
+    internal static RunServices Current => _active;
 
     /// <summary>Hands the staged set to a new runtime and stages a fresh one for the next.</summary>
     internal static RunServices TakeStaged() => Interlocked.Exchange(ref _staged, new RunServices());
+
+    /// <summary>The runtime owning <paramref name="services"/> became current.</summary>
+    internal static void Activate(RunServices services) => _active = services;
+
+    /// <summary>The runtime owning <paramref name="services"/> is gone: the staged set is read until the next one.</summary>
+    internal static void Deactivate(RunServices services)
+    {
+        if (ReferenceEquals(_active, services)) _active = _staged;
+    }
 
     /// <summary>Forgets everything in this set (the run reset).</summary>
     internal void Reset(int seed)

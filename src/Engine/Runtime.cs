@@ -71,6 +71,7 @@ public sealed class Runtime : IDisposable
         _current?.Dispose();
         var rt = new Runtime();
         _current = rt;
+        RunServices.Activate(rt.Services);
         // Their hooks run in this order in every phase: physics first, so agents, tweens and
         // sounds see the step's result; drawing before the UI, whose canvases are its overlay.
         rt.AddSystem(new PhysicsWorld());
@@ -530,6 +531,10 @@ public sealed class Runtime : IDisposable
         if (_disposed) return;
         for (int i = 0; i < _systems.Count; i++) Safe(_systems[i].Shutdown);
         _disposed = true;
-        if (_current == this) _current = null;
+        if (_current == this)
+        {
+            _current = null;
+            RunServices.Deactivate(Services);
+        }
     }
 }
