@@ -14,9 +14,12 @@ namespace Engine;
 /// <summary>
 /// The running engine: the live objects, the component lifecycle, time, routines, scenes and
 /// the services driven by the frame loop. One is current at a time (tests make a fresh one).
+/// A runtime owns its run's state: the engine services' (input, random numbers, resources, device,
+/// preferences, log capture; see <see cref="RunServices"/>) and the static facades' kept with
+/// <see cref="PerRun{T}"/>. Nothing of one run is seen by the next.
 /// <para>One frame (<see cref="Tick"/>) runs these phases, in this order:</para>
 /// <list type="number">
-/// <item>begin frame: the systems' <see cref="IEngineSystem.BeginFrame"/> (the UI delivers the pointer);</item>
+/// <item>begin frame: the systems' <see cref="IEngineSystem.BeginFrame"/> (the UI delivers the pointer, then the game's ad stand-in takes its input);</item>
 /// <item>start calls: <c>Start</c> of every component enabled since the last frame;</item>
 /// <item>fixed steps: as many steps of <see cref="FixedDeltaTime"/> as the scaled time allows, each
 /// the behaviours' <c>FixedUpdate</c>, the systems' <see cref="IEngineSystem.FixedStep"/> (physics
@@ -27,6 +30,8 @@ namespace Engine;
 /// <item>draw: the systems' <see cref="IEngineSystem.Draw"/> (the scene, then its overlays: UI, ads, notices);</item>
 /// <item>end of frame: delayed and deferred destruction, a pending scene load, the systems' <see cref="IEngineSystem.EndFrame"/>.</item>
 /// </list>
+/// The fixed steps come before the update, so a frame's behaviours see that frame's physics;
+/// swapping them would change every seeded game.
 /// The engine's systems are made with the runtime, in a fixed order: physics, navigation, tweens,
 /// audio, drawing, UI. The game adds its own after them at boot. Nothing makes itself on first use.
 /// </summary>
@@ -65,6 +70,7 @@ public sealed class Runtime : IDisposable
     private Runtime()
     {
         Routines = new RoutineScheduler(this);
+        Services = RunServices.TakeStaged();
     }
 
     /// <summary>Makes a fresh runtime the current one (the previous one is disposed), with the engine's systems.</summary>
@@ -73,6 +79,7 @@ public sealed class Runtime : IDisposable
         _current?.Dispose();
         var rt = new Runtime();
         _current = rt;
+        RunServices.Activate(rt.Services);
         // Their hooks run in this order in every phase: physics first, so agents, tweens and
         // sounds see the step's result; drawing before the UI, whose canvases are its overlay.
         rt.AddSystem(new PhysicsWorld());
@@ -127,12 +134,37 @@ public sealed class Runtime : IDisposable
 
     // ---- per-run state ----
 
-    internal object? Slot(object key) => _slots.GetValueOrDefault(key);
+    /// <summary>This run's input, random numbers, resource store, device switches, preferences and
+    /// log capture: what was staged before the runtime was made (the host's seed and switches).</summary>
+    internal RunServices Services { get; }
+
+    // Locked: the stand-in SDKs' background reports may reach a facade while the main thread does.
+    internal object? Slot(object key)
+    {
+        lock (_slots) return _slots.GetValueOrDefault(key);
+    }
+
+    /// <summary>The slot's value, made by <paramref name="make"/> (once) when there is none.</summary>
+    internal object? SlotOrMake(object key, Func<object?> make)
+    {
+        lock (_slots)
+        {
+            if (_slots.TryGetValue(key, out var v)) return v;
+            v = make();
+            // A value made while making this one may have filled the slot already: that one stays.
+            if (_slots.TryGetValue(key, out var made)) return made;
+            if (v != null) _slots[key] = v;
+            return v;
+        }
+    }
 
     internal void SetSlot(object key, object? value)
     {
-        if (value == null) _slots.Remove(key);
-        else _slots[key] = value;
+        lock (_slots)
+        {
+            if (value == null) _slots.Remove(key);
+            else _slots[key] = value;
+        }
     }
 
     // ---- scenes ----
@@ -557,6 +589,10 @@ public sealed class Runtime : IDisposable
         if (_disposed) return;
         for (int i = 0; i < _systems.Count; i++) Safe(_systems[i].Shutdown);
         _disposed = true;
-        if (_current == this) _current = null;
+        if (_current == this)
+        {
+            _current = null;
+            RunServices.Deactivate(Services);
+        }
     }
 }
