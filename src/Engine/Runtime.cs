@@ -44,12 +44,20 @@ public sealed class Runtime : IDisposable
     public static Runtime? CurrentOrNull => _current;
 
     private readonly List<SceneObject> _objects = new();
-    private readonly List<Component> _startQueue = new();
+    private List<Component> _startQueue = new();
+    private List<Component> _startBatch = new();
     private readonly List<Component> _update = new();
     private readonly List<Component> _fixed = new();
     private readonly List<Component> _late = new();
-    private readonly List<SceneObject> _destroyObjects = new();
-    private readonly List<Component> _destroyComponents = new();
+    private List<SceneObject> _destroyObjects = new();
+    private List<Component> _destroyComponents = new();
+    // The lists being drained at the end of a frame, swapped with the ones above (no copy a frame).
+    private List<SceneObject> _destroyingObjects = new();
+    private List<Component> _destroyingComponents = new();
+    private readonly Snapshots<Component> _componentWalk = new();
+    /// <summary>Copies of component lists for walks whose callbacks may change them (see <see cref="Snapshots{T}"/>).</summary>
+    internal Snapshots<Component> ComponentWalk => _componentWalk;
+    private readonly Snapshots<Transform> _childWalk = new();
     private readonly List<(object target, double at)> _delayedDestroy = new();
     private readonly List<IEngineSystem> _systems = new();
     private readonly Dictionary<string, Action> _sceneBuilders = new();
@@ -236,8 +244,10 @@ public sealed class Runtime : IDisposable
     private void RunStarts()
     {
         if (_startQueue.Count == 0) return;
-        var batch = _startQueue.ToArray();
-        _startQueue.Clear();
+        // Components enabled by these Start calls join the other list and start next frame.
+        var batch = _startQueue;
+        _startQueue = _startBatch;
+        _startBatch = batch;
         foreach (var c in batch)
         {
             c._inStartQueue = false;
@@ -254,6 +264,7 @@ public sealed class Runtime : IDisposable
                 if (info.Late) _late.Add(c);
             }
         }
+        batch.Clear();
     }
 
     private static void ForEach(List<Component> list, Action<Component> call)
@@ -295,12 +306,16 @@ public sealed class Runtime : IDisposable
         // Destruction may queue more destruction (OnDestroy destroying others): drain it.
         for (int guard = 0; guard < 16 && (_destroyObjects.Count > 0 || _destroyComponents.Count > 0); guard++)
         {
-            var comps = _destroyComponents.ToArray();
-            _destroyComponents.Clear();
+            var comps = _destroyComponents;
+            _destroyComponents = _destroyingComponents;
+            _destroyingComponents = comps;
             foreach (var c in comps) DestroyComponentNow(c);
-            var objs = _destroyObjects.ToArray();
-            _destroyObjects.Clear();
+            comps.Clear();
+            var objs = _destroyObjects;
+            _destroyObjects = _destroyingObjects;
+            _destroyingObjects = objs;
             foreach (var o in objs) DestroyNow(o);
+            objs.Clear();
         }
         if (_pendingScene != null)
         {
@@ -335,13 +350,18 @@ public sealed class Runtime : IDisposable
 
     internal void RegisterTree(SceneObject root)
     {
-        foreach (var o in root.SelfAndDescendants())
-        {
-            o._registered = true;
-            _objects.Add(o);
-        }
+        RegisterEach(root);
         bool parentActive = root.Parent == null || root.Parent.ActiveInHierarchy;
         if (root.ActiveSelf && parentActive) ActivateTree(root);
+    }
+
+    // This object, then its children's trees in order (nothing runs in between, so no copy of the lists is needed).
+    private void RegisterEach(SceneObject o)
+    {
+        o._registered = true;
+        _objects.Add(o);
+        var children = o.Transform._children;
+        for (int i = 0; i < children.Count; i++) RegisterEach(children[i].Owner);
     }
 
     internal void OnComponentAdded(Component c)
@@ -388,23 +408,43 @@ public sealed class Runtime : IDisposable
         if (o._destroyed || !o.ActiveSelf) return;
         o._activeInHierarchy = true;
         // Components added by Awake on this object get their calls through OnComponentAdded.
-        var comps = o._components.ToArray();
-        foreach (var c in comps)
+        int start = _componentWalk.Take(o._components, out int end);
+        try
         {
-            if (c._destroyed) continue;
-            Awaken(c);
-            if (c.Enabled && o._activeInHierarchy && !c._destroyed) DeliverEnable(c);
+            for (int i = start; i < end; i++)
+            {
+                var c = _componentWalk[i];
+                if (c._destroyed) continue;
+                Awaken(c);
+                if (c.Enabled && o._activeInHierarchy && !c._destroyed) DeliverEnable(c);
+            }
         }
-        foreach (var child in o.Transform._children.ToArray()) ActivateTree(child.Owner);
+        finally { _componentWalk.Release(start); }
+        start = _childWalk.Take(o.Transform._children, out end);
+        try
+        {
+            for (int i = start; i < end; i++) ActivateTree(_childWalk[i].Owner);
+        }
+        finally { _childWalk.Release(start); }
     }
 
     private void DeactivateTree(SceneObject o)
     {
         if (!o._activeInHierarchy) return;
         o._activeInHierarchy = false;
-        foreach (var c in o._components.ToArray()) DeliverDisable(c);
+        int start = _componentWalk.Take(o._components, out int end);
+        try
+        {
+            for (int i = start; i < end; i++) DeliverDisable(_componentWalk[i]);
+        }
+        finally { _componentWalk.Release(start); }
         Routines.StopAllOn(o);
-        foreach (var child in o.Transform._children.ToArray()) DeactivateTree(child.Owner);
+        start = _childWalk.Take(o.Transform._children, out end);
+        try
+        {
+            for (int i = start; i < end; i++) DeactivateTree(_childWalk[i].Owner);
+        }
+        finally { _childWalk.Release(start); }
     }
 
     // ---- destruction ----
@@ -433,15 +473,33 @@ public sealed class Runtime : IDisposable
     {
         if (o._destroyed) return;
         // Children first, so each hears its OnDisable/OnDestroy while its parent still exists.
-        foreach (var child in o.Transform._children.ToArray()) DestroyNow(child.Owner);
-        if (o._activeInHierarchy)
-            foreach (var c in o._components.ToArray()) DeliverDisable(c);
-        foreach (var c in o._components.ToArray())
+        int start = _childWalk.Take(o.Transform._children, out int end);
+        try
         {
-            if (c._destroyed) continue;
-            if (c._awoken) Safe(c, static x => x.InvokeOnDestroy());
-            c._destroyed = true;
+            for (int i = start; i < end; i++) DestroyNow(_childWalk[i].Owner);
         }
+        finally { _childWalk.Release(start); }
+        if (o._activeInHierarchy)
+        {
+            start = _componentWalk.Take(o._components, out end);
+            try
+            {
+                for (int i = start; i < end; i++) DeliverDisable(_componentWalk[i]);
+            }
+            finally { _componentWalk.Release(start); }
+        }
+        start = _componentWalk.Take(o._components, out end);
+        try
+        {
+            for (int i = start; i < end; i++)
+            {
+                var c = _componentWalk[i];
+                if (c._destroyed) continue;
+                if (c._awoken) Safe(c, static x => x.InvokeOnDestroy());
+                c._destroyed = true;
+            }
+        }
+        finally { _componentWalk.Release(start); }
         Routines.StopAllOn(o);
         o._activeInHierarchy = false;
         o._destroyed = true;
