@@ -104,6 +104,7 @@ internal sealed unsafe class SceneDrawer
         shader.Set("columns", (float)atlas.Columns);
         shader.Set("phases", (float)Impostors.Phases);
         shader.Set("depthRange", atlas.DepthRange);
+        shader.Set("boxes[0]", atlas.Boxes);
         shader.Set("texture0", 0);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(atlas.TextureId);
