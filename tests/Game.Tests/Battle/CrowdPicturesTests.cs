@@ -70,6 +70,46 @@ public sealed class CrowdPicturesTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_archers_bow_stands_upright_at_rest_and_swings_through_the_same_places_as_the_canted_bow(bool player)
+    {
+        using var g = new GameTestRuntime();
+        var archer = SceneObject.Instantiate(SoldiersTemplates.BuildArcher(player));
+        archer.Transform.Position = new Vector3(2, 0, -3);
+        archer.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        var animator = archer.GetComponent<Engine.Animation.Animator>()!;
+        var bow = archer.GetComponentsInChildren<MeshRenderer>().Single(r => r.Owner.Name == "weapon");
+        var model = bow.Transform.Parent!;
+        g.Frames(2);
+        Assert.True(Impostors.Upright(bow.Transform.WorldMatrix), "a resting bow is drawn as its mesh");
+
+        // The bow as it was drawn: the plain mesh made larger, swung about x, then canted 0.9 rad about z at its pivot.
+        var plain = SoldiersModels.Bow(player).Positions.ToArray();
+        var cant = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.9f);
+        animator.Play("attack");
+        int swung = 0;
+        for (int f = 0; f < 40; f++)
+        {
+            g.Frames(1);
+            float swing = animator.Pose.Swing;
+            if (swing != 0) swung++;
+            var local = Matrix4x4.CreateFromQuaternion(Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, swing * MathF.PI / 180f), cant))
+                        * Matrix4x4.CreateTranslation(SoldiersModels.BowPivot * SoldiersTemplates.ModelScale);
+            var was = Matrix4x4.CreateScale(SoldiersTemplates.ModelScale) * local * model.WorldMatrix;
+            var now = bow.Transform.WorldMatrix;
+            var drawn = bow.Mesh!.Positions;
+            for (int i = 0; i < plain.Length; i++)
+            {
+                var a = Vector3.Transform(plain[i], was);
+                var b = Vector3.Transform(drawn[i], now);
+                Assert.True(Vector3.Distance(a, b) < 1e-4f, $"frame {f}, swing {swing}: vertex {i} at {b}, was at {a}");
+            }
+        }
+        Assert.True(swung > 10, "the bow never swung");
+    }
+
     // The meshes of every soldier template of both sides that may be drawn as pictures (bodies and weapons).
     private static IEnumerable<Mesh> PicturedMeshes()
     {

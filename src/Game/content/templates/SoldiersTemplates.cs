@@ -114,15 +114,21 @@ public static class SoldiersTemplates
         .Append(Primitives.Disc(1f, 10, Color.White), new Vector3(0, 0.025f, 0))
         .Build("soldier base"));
 
-    private static readonly Dictionary<Mesh, Mesh> LargerMeshes = new();
+    private static readonly Dictionary<(Mesh, Quaternion), Mesh> LargerMeshes = new();
 
-    // The size is built into the mesh: only a copy drawn at scale 1 can be drawn as a picture of itself.
-    private static Mesh Larger(Mesh mesh)
+    // The size (and a weapon's cant) is built into the mesh: only a copy drawn upright at scale 1
+    // can be drawn as a picture of itself.
+    private static Mesh Larger(Mesh mesh, Quaternion turn = default)
     {
+        if (turn == default) turn = Quaternion.Identity;
         lock (LargerMeshes)
         {
-            if (!LargerMeshes.TryGetValue(mesh, out var larger))
-                LargerMeshes[mesh] = larger = new MeshBuilder().Append(mesh, Matrix4x4.CreateScale(ModelScale)).Build(mesh.Name);
+            if (!LargerMeshes.TryGetValue((mesh, turn), out var larger))
+            {
+                var m = Matrix4x4.CreateScale(ModelScale);
+                if (!turn.IsIdentity) m *= Matrix4x4.CreateFromQuaternion(turn);
+                LargerMeshes[(mesh, turn)] = larger = new MeshBuilder().Append(mesh, m).Build(mesh.Name);
+            }
             return larger;
         }
     }
@@ -148,15 +154,16 @@ public static class SoldiersTemplates
         var weapon = SceneObject.CreateChild(model, "weapon");
         weapon.Layer = root.Layer;
         weapon.Transform.LocalPosition = pivot * ModelScale;
-        weapon.Transform.LocalRotation = weaponRest;
-        weapon.AddComponent<MeshRenderer>().Set(Larger(weaponMesh), ModelMaterial).Impostor = true;
+        // A canted weapon (the bow) has its cant in its mesh, so at rest it stands upright and is
+        // pictured like the rest; it swings about its axis as canted, which draws the same turn.
+        weapon.AddComponent<MeshRenderer>().Set(Larger(weaponMesh, weaponRest), ModelMaterial).Impostor = true;
 
         var pose = root.AddComponent<SoldiersPose>();
         pose.Animator = root.GetComponent<Animator>();
         pose.Model = model.Transform;
         pose.Weapon = weapon.Transform;
         pose.ModelRest = Vector3.Zero;
-        pose.WeaponRest = weaponRest;
+        pose.SwingAxis = Vector3.Transform(Vector3.UnitX, weaponRest);
     }
 
     private static AnimatorController BuildController()
