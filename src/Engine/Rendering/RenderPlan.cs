@@ -96,7 +96,7 @@ public sealed class RenderPlan
                 int sub = Math.Min(s, subs - 1);
                 var color = mat.DrawColor.ToVector4();
                 bool transparent = IsTransparent(mat, color);
-                var key = new GroupKey(mesh, sub, mat.Key, picture && !transparent && mat.Shader == ShaderKind.Lit && mat.Key.Texture == null);
+                var key = new GroupKey(mesh, sub, mat.Key, picture && !transparent && mat.Shader is (ShaderKind.Lit or ShaderKind.Unlit) && mat.Key.Texture == null);
                 var inst = new InstanceData(world, color);
                 if (transparent)
                 {

@@ -110,6 +110,38 @@ public sealed class CrowdPicturesTests
         Assert.True(swung > 10, "the bow never swung");
     }
 
+    [Fact]
+    public void A_standing_crowd_on_the_field_is_drawn_as_pictures_bodies_weapons_and_discs_in_the_sides_colours()
+    {
+        using var g = new GameTestRuntime();
+        BattleScene.Build();
+        g.Frames(2);
+        Camera.Main!.GetComponent<Engine.Animation.Animator>()!.Play(BattleCameraRig.StartState);
+        g.RunFor(3);
+        var builds = new Func<bool, SceneObject>[] { SoldiersTemplates.BuildSwordsman, SoldiersTemplates.BuildArcher, SoldiersTemplates.BuildCavalry };
+        int n = 0;
+        foreach (var player in new[] { true, false })
+            for (int i = 0; i < 30; i++, n++)
+            {
+                var s = SceneObject.Instantiate(builds[i % 3](player));
+                s.Transform.Position = new Vector3(-6 + i % 10 * 1.3f, 0, player ? -4 - i / 10 : 4 + i / 10);
+                s.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.37f);
+            }
+        g.Frames(1);
+
+        var plan = RenderSystem.Current.BuildPlan();
+        var pictures = plan.Batches.Where(b => b.Pass == RenderPass.Impostors).ToList();
+        // Nothing of a standing soldier is drawn as its mesh.
+        Assert.DoesNotContain(plan.Batches, b => b.Pass == RenderPass.Opaque && b.InstanceCount >= 10);
+        var discs = pictures.Where(b => b.Mesh.Name == "soldier base").ToList();
+        Assert.Equal(n, discs.Sum(b => b.InstanceCount));
+        Assert.All(discs, b => Assert.Equal(ShaderKind.Unlit, b.Material.Shader));
+        var colours = discs.SelectMany(b => plan.Instances.Slice(b.FirstInstance, b.InstanceCount).ToArray()).Select(d => d.Color).ToList();
+        Assert.Equal(n / 2, colours.Count(c => c.Z > c.X)); // blue under the player's soldiers
+        Assert.Equal(n / 2, colours.Count(c => c.X > c.Z)); // red under the enemy's
+        Assert.Equal(2 * n, pictures.Where(b => b.Mesh.Name != "soldier base").Sum(b => b.InstanceCount)); // a body and a weapon each
+    }
+
     // The meshes of every soldier template of both sides that may be drawn as pictures (bodies and weapons).
     private static IEnumerable<Mesh> PicturedMeshes()
     {

@@ -27,16 +27,22 @@ internal sealed unsafe class ImpostorAtlas : IGpuResource
     /// </summary>
     public const int SettleFrames = 8;
 
-    private static readonly Dictionary<Mesh, ImpostorAtlas> Atlases = new(ReferenceEqualityComparer.Instance);
+    // A mesh's pictures lit or unlit, as its copies' material says.
+    private static readonly Dictionary<(Mesh Mesh, bool Lit), ImpostorAtlas> Atlases = new();
     private static long _bakedFrame = -1;
 
     private readonly Mesh _mesh;
+    private readonly bool _lit;
     private Texture2D _texture;
     private Signature _made, _pending;
     private int _pendingFrames;
     private bool _tooBig; // the last view made the cells bigger than MaxCell: the copies are drawn as meshes
 
-    private ImpostorAtlas(Mesh mesh) => _mesh = mesh;
+    private ImpostorAtlas(Mesh mesh, bool lit)
+    {
+        _mesh = mesh;
+        _lit = lit;
+    }
 
     public uint TextureId => _texture.Id;
     public Vector2 AtlasSize => new(_texture.Width, _texture.Height);
@@ -51,23 +57,23 @@ internal sealed unsafe class ImpostorAtlas : IGpuResource
     private readonly record struct Signature(int MeshVersion, Matrix4x4 Linear, int Width, int Height, Vector3 Light, Vector3 LightColor, Vector3 Sky, Vector3 Ground);
 
     /// <summary>The mesh's pictures if they are up to date (see <see cref="Prepare"/>).</summary>
-    public static ImpostorAtlas? For(Mesh mesh, in Matrix4x4 viewProjection, int width, int height, Lighting light) =>
-        Atlases.TryGetValue(mesh, out var a) && a._texture.Id != 0 && a._made == Sign(mesh, viewProjection, width, height, light) ? a : null;
+    public static ImpostorAtlas? For(Mesh mesh, bool lit, in Matrix4x4 viewProjection, int width, int height, Lighting light) =>
+        Atlases.TryGetValue((mesh, lit), out var a) && a._texture.Id != 0 && a._made == Sign(mesh, viewProjection, width, height, light) ? a : null;
 
     /// <summary>
     /// Makes or remakes the pictures of <paramref name="mesh"/> for the orthographic
     /// <paramref name="viewProjection"/> on a <paramref name="width"/> × <paramref name="height"/>
     /// window, once that view has held for <see cref="SettleFrames"/> frames; call every frame the
-    /// mesh is to be pictured. Call outside any 3D pass: it draws into its own target and
-    /// restores the screen's.
+    /// mesh is to be pictured. <paramref name="shade"/> draws it (lit, or plain for unlit copies).
+    /// Call outside any 3D pass: it draws into its own target and restores the screen's.
     /// </summary>
-    public static void Prepare(Mesh mesh, in Matrix4x4 viewProjection, int width, int height, Lighting light, GpuShader lit, GpuShader depth, InstanceBuffer scratch)
+    public static void Prepare(Mesh mesh, bool lit, in Matrix4x4 viewProjection, int width, int height, Lighting light, GpuShader shade, GpuShader depth, InstanceBuffer scratch)
     {
         if (_bakedFrame == Engine.Timing.Time.FrameCount) return; // one mesh a frame: the others stay meshes a frame longer
         var sig = Sign(mesh, viewProjection, width, height, light);
-        if (!Atlases.TryGetValue(mesh, out var a))
+        if (!Atlases.TryGetValue((mesh, lit), out var a))
         {
-            Atlases[mesh] = a = new ImpostorAtlas(mesh);
+            Atlases[(mesh, lit)] = a = new ImpostorAtlas(mesh, lit);
             GpuResources.Track(a);
         }
         if ((a._texture.Id != 0 || a._tooBig) && a._made == sig) return;
@@ -77,7 +83,7 @@ internal sealed unsafe class ImpostorAtlas : IGpuResource
             a._pendingFrames = 0;
         }
         if (++a._pendingFrames < SettleFrames) return;
-        a.Bake(sig.Linear, width, height, light, lit, depth, scratch);
+        a.Bake(sig.Linear, width, height, light, shade, depth, scratch);
         a._made = sig;
         _bakedFrame = Engine.Timing.Time.FrameCount;
     }
@@ -257,9 +263,9 @@ internal sealed unsafe class ImpostorAtlas : IGpuResource
         if (_texture.Id != 0 && Screen.HasWindow) Raylib.UnloadTexture(_texture);
         _texture = default;
         _made = default;
-        Atlases.Remove(_mesh);
+        Atlases.Remove((_mesh, _lit));
         GpuResources.Forget(this);
     }
 
-    public override string ToString() => $"pictures of {_mesh.Name}";
+    public override string ToString() => $"{(_lit ? "" : "unlit ")}pictures of {_mesh.Name}";
 }

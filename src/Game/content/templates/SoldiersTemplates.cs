@@ -110,9 +110,13 @@ public static class SoldiersTemplates
     public const float ModelScale = 1.3f;
     public const float BaseRadius = 0.36f;
 
-    private static readonly Lazy<Mesh> BaseMesh = new(() => new MeshBuilder()
-        .Append(Primitives.Disc(1f, 10, Color.White), new Vector3(0, 0.025f, 0))
-        .Build("soldier base"));
+    // The disc's size is built into its mesh (as the models' is): at scale 1 it is pictured with the crowd.
+    private static readonly Lazy<Mesh> BaseMesh = new(() => Base(BaseRadius));
+    private static readonly Lazy<Mesh> RiderBaseMesh = new(() => Base(BaseRadius * 1.5f));
+
+    private static Mesh Base(float radius) => new MeshBuilder()
+        .Append(Primitives.Disc(1f, 10, Color.White), Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(0, 0.025f, 0))
+        .Build("soldier base");
 
     private static readonly Dictionary<(Mesh, Quaternion), Mesh> LargerMeshes = new();
 
@@ -141,9 +145,8 @@ public static class SoldiersTemplates
         bool player = root.Layer == GameLayers.PlayerSoldier;
         var foot = SceneObject.CreateChild(root, "base");
         foot.Layer = root.Layer;
-        float r = BaseRadius * (bodyMesh == SoldiersModels.CavalryBody(player) ? 1.5f : 1f);
-        foot.Transform.LocalScale = new Vector3(r, 1, r);
-        foot.AddComponent<MeshRenderer>().Set(BaseMesh.Value, player ? PlayerBase : EnemyBase);
+        var disc = bodyMesh == SoldiersModels.CavalryBody(player) ? RiderBaseMesh.Value : BaseMesh.Value;
+        foot.AddComponent<MeshRenderer>().Set(disc, player ? PlayerBase : EnemyBase).Impostor = true;
 
         var model = SceneObject.CreateChild(root, "model");
         model.Layer = root.Layer;
