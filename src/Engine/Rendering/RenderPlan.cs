@@ -234,7 +234,10 @@ public sealed class RenderPlan
     private void AddBatch(RenderPass pass, GroupKey key, Material material, List<InstanceData> instances)
     {
         int start = InstanceCount;
-        foreach (var inst in instances) Append(inst);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(instances);
+        if (InstanceCount + span.Length > _instances.Length) Array.Resize(ref _instances, Math.Max(_instances.Length * 2, InstanceCount + span.Length));
+        span.CopyTo(_instances.AsSpan(InstanceCount));
+        InstanceCount += span.Length;
         PushBatch(pass, key, material, start, instances.Count);
     }
 
