@@ -23,6 +23,13 @@ public sealed class GameBench : IBenchmark
         var parts = Environment.GetEnvironmentVariable("GAMEBENCH_PARTS")?.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         bool Part(string name) => parts == null || parts.Contains(name);
         var crowds = Environment.GetEnvironmentVariable("GAMEBENCH_CROWDS")?.Split(',').Select(int.Parse).ToArray() ?? Crowds;
+        if (Environment.GetEnvironmentVariable("GAMEBENCH_SHOTS") is { Length: > 0 } shots)
+        {
+            // Pictures of the crowd in both windows instead of timings (see GameBenchShot).
+            foreach (var line in GameBenchShot.Run(shots, 450, 1000)) yield return line;
+            foreach (var line in GameBenchShot.Run(shots, 1280, 720)) yield return line;
+            yield break;
+        }
         if (Part("speed"))
         {
             foreach (var line in SimulationSpeed()) yield return line;

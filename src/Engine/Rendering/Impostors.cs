@@ -4,7 +4,7 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// A model drawn by the hundred under an orthographic camera (a crowd of soldiers) can be drawn
-/// as a picture of itself: its mesh is pictured once, lit and from the camera's angle, for each
+/// as a picture of itself: its mesh is pictured once, lit (or plain, for an unlit material) and from the camera's angle, for each
 /// of <see cref="Headings"/> headings, and each copy is then one quad showing the picture for
 /// its heading, with the depth of every pixel kept so it still hides and is hidden like the
 /// mesh. A copy that does not stand upright at its natural size (one falling over, one grown

@@ -130,7 +130,20 @@ public sealed class Material
     public IEnumerable<string> ColorNames => _colors.Keys;
 
     /// <summary>The colour the surface is drawn with: "_Color" times "_TintColor".</summary>
-    public Color DrawColor => GetColor(ColorProperty) * GetColor(TintColorProperty);
+    public Color DrawColor
+    {
+        get
+        {
+            // Read for every surface of every frame: two lookups by name only when the material changed.
+            if (_drawColorVersion == Version) return _drawColor;
+            _drawColor = GetColor(ColorProperty) * GetColor(TintColorProperty);
+            _drawColorVersion = Version;
+            return _drawColor;
+        }
+    }
+
+    private Color _drawColor;
+    private int _drawColorVersion = -1;
 
     /// <summary>What must match for two surfaces to be drawn in one instanced call (colour does not: it goes per instance).</summary>
     internal MaterialKey Key

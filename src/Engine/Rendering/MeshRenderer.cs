@@ -19,7 +19,7 @@ public sealed class MeshRenderer : Renderer
 
     /// <summary>
     /// May be drawn as a picture of its mesh (see <see cref="Impostors"/>) when it stands upright
-    /// under an orthographic camera with one opaque, untextured lit material: for models drawn
+    /// under an orthographic camera with one opaque, untextured material, lit or unlit: for models drawn
     /// by the hundred, a quad each instead of their triangles.
     /// </summary>
     public bool Impostor { get; set; }

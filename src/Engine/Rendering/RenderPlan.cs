@@ -96,7 +96,7 @@ public sealed class RenderPlan
                 int sub = Math.Min(s, subs - 1);
                 var color = mat.DrawColor.ToVector4();
                 bool transparent = IsTransparent(mat, color);
-                var key = new GroupKey(mesh, sub, mat.Key, picture && !transparent && mat.Shader == ShaderKind.Lit && mat.Key.Texture == null);
+                var key = new GroupKey(mesh, sub, mat.Key, picture && !transparent && mat.Shader is (ShaderKind.Lit or ShaderKind.Unlit) && mat.Key.Texture == null);
                 var inst = new InstanceData(world, color);
                 if (transparent)
                 {
@@ -234,7 +234,10 @@ public sealed class RenderPlan
     private void AddBatch(RenderPass pass, GroupKey key, Material material, List<InstanceData> instances)
     {
         int start = InstanceCount;
-        foreach (var inst in instances) Append(inst);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(instances);
+        if (InstanceCount + span.Length > _instances.Length) Array.Resize(ref _instances, Math.Max(_instances.Length * 2, InstanceCount + span.Length));
+        span.CopyTo(_instances.AsSpan(InstanceCount));
+        InstanceCount += span.Length;
         PushBatch(pass, key, material, start, instances.Count);
     }
 

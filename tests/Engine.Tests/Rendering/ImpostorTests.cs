@@ -31,14 +31,16 @@ public class ImpostorTests
         return r;
     }
 
-    [Fact]
-    public void Upright_copies_under_an_orthographic_camera_are_drawn_as_quads_and_keep_their_shadows()
+    [Theory]
+    [InlineData(ShaderKind.Lit)]
+    [InlineData(ShaderKind.Unlit)] // a soldier's flat disc in its side's colour
+    public void Upright_copies_under_an_orthographic_camera_are_drawn_as_quads_and_keep_their_shadows(ShaderKind shader)
     {
         using var t = new TestRuntime();
         using var s = new ScreenSize(450, 1000);
         Camera(orthographic: true);
         var mesh = Primitives.Capsule();
-        var mat = new Material(ShaderKind.Lit, Color.White);
+        var mat = new Material(shader, Color.White);
         for (int i = 0; i < 10; i++) Soldier(mesh, mat, new Vector3(i - 5, 0, 0), yawDegrees: i * 37);
 
         var plan = RenderSystem.Current.BuildPlan();
@@ -46,12 +48,13 @@ public class ImpostorTests
         var pictures = Assert.Single(plan.Batches, b => b.Pass == RenderPass.Impostors);
         Assert.Equal(10, pictures.InstanceCount);
         Assert.Same(mesh, pictures.Mesh);
+        Assert.Equal(shader, pictures.Material.Shader);
         Assert.DoesNotContain(plan.Batches, b => b.Pass == RenderPass.Opaque);
         Assert.Equal(10, plan.ShadowCount);
         Assert.Equal(10 * 2 + 10 * 2, plan.Triangles); // a quad each, and a shadow quad each
     }
 
-    public static TheoryData<string> MeshCases => new() { "tilted", "grown", "perspective", "textured", "see-through", "unlit", "not asked" };
+    public static TheoryData<string> MeshCases => new() { "tilted", "grown", "perspective", "textured", "see-through", "radial", "not asked" };
 
     [Theory]
     [MemberData(nameof(MeshCases))]
@@ -65,7 +68,7 @@ public class ImpostorTests
         {
             "textured" => new Material(ShaderKind.Lit, Color.White) { MainTexture = Texture.Solid(Color.White) },
             "see-through" => new Material(ShaderKind.Lit, new Color(1, 1, 1, 0.5f)),
-            "unlit" => new Material(ShaderKind.Unlit, Color.White),
+            "radial" => new Material(ShaderKind.RadialFill, Color.White),
             _ => new Material(ShaderKind.Lit, Color.White),
         };
         var r = Soldier(mesh, mat, Vector3.Zero, yawDegrees: 30);

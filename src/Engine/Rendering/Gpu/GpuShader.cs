@@ -68,6 +68,14 @@ internal sealed unsafe class GpuShader : IGpuResource
         if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
     }
 
+    /// <summary>An array of vec4 (the uniform's first element named, as GLSL reports it).</summary>
+    public void Set(string uniform, ReadOnlySpan<Vector4> v)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0 && !v.IsEmpty)
+            fixed (Vector4* p = v) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Vec4, v.Length);
+    }
+
     public void Set(string uniform, int v)
     {
         int loc = Location(uniform);

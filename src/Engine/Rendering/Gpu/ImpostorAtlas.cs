@@ -27,16 +27,22 @@ internal sealed unsafe class ImpostorAtlas : IGpuResource
     /// </summary>
     public const int SettleFrames = 8;
 
-    private static readonly Dictionary<Mesh, ImpostorAtlas> Atlases = new(ReferenceEqualityComparer.Instance);
+    // A mesh's pictures lit or unlit, as its copies' material says.
+    private static readonly Dictionary<(Mesh Mesh, bool Lit), ImpostorAtlas> Atlases = new();
     private static long _bakedFrame = -1;
 
     private readonly Mesh _mesh;
+    private readonly bool _lit;
     private Texture2D _texture;
     private Signature _made, _pending;
     private int _pendingFrames;
     private bool _tooBig; // the last view made the cells bigger than MaxCell: the copies are drawn as meshes
 
-    private ImpostorAtlas(Mesh mesh) => _mesh = mesh;
+    private ImpostorAtlas(Mesh mesh, bool lit)
+    {
+        _mesh = mesh;
+        _lit = lit;
+    }
 
     public uint TextureId => _texture.Id;
     public Vector2 AtlasSize => new(_texture.Width, _texture.Height);
@@ -44,28 +50,30 @@ internal sealed unsafe class ImpostorAtlas : IGpuResource
     public Vector2 Anchor { get; private set; }
     public int Columns { get; private set; }
     public Vector2 DepthRange { get; private set; }
+    /// <summary>Each heading's box in its cells (see <see cref="Frame"/>).</summary>
+    public Vector4[] Boxes { get; private set; } = Array.Empty<Vector4>();
 
     // What the pictures depend on besides the mesh.
     private readonly record struct Signature(int MeshVersion, Matrix4x4 Linear, int Width, int Height, Vector3 Light, Vector3 LightColor, Vector3 Sky, Vector3 Ground);
 
     /// <summary>The mesh's pictures if they are up to date (see <see cref="Prepare"/>).</summary>
-    public static ImpostorAtlas? For(Mesh mesh, in Matrix4x4 viewProjection, int width, int height, Lighting light) =>
-        Atlases.TryGetValue(mesh, out var a) && a._texture.Id != 0 && a._made == Sign(mesh, viewProjection, width, height, light) ? a : null;
+    public static ImpostorAtlas? For(Mesh mesh, bool lit, in Matrix4x4 viewProjection, int width, int height, Lighting light) =>
+        Atlases.TryGetValue((mesh, lit), out var a) && a._texture.Id != 0 && a._made == Sign(mesh, viewProjection, width, height, light) ? a : null;
 
     /// <summary>
     /// Makes or remakes the pictures of <paramref name="mesh"/> for the orthographic
     /// <paramref name="viewProjection"/> on a <paramref name="width"/> × <paramref name="height"/>
     /// window, once that view has held for <see cref="SettleFrames"/> frames; call every frame the
-    /// mesh is to be pictured. Call outside any 3D pass: it draws into its own target and
-    /// restores the screen's.
+    /// mesh is to be pictured. <paramref name="shade"/> draws it (lit, or plain for unlit copies).
+    /// Call outside any 3D pass: it draws into its own target and restores the screen's.
     /// </summary>
-    public static void Prepare(Mesh mesh, in Matrix4x4 viewProjection, int width, int height, Lighting light, GpuShader lit, GpuShader depth, InstanceBuffer scratch)
+    public static void Prepare(Mesh mesh, bool lit, in Matrix4x4 viewProjection, int width, int height, Lighting light, GpuShader shade, GpuShader depth, InstanceBuffer scratch)
     {
         if (_bakedFrame == Engine.Timing.Time.FrameCount) return; // one mesh a frame: the others stay meshes a frame longer
         var sig = Sign(mesh, viewProjection, width, height, light);
-        if (!Atlases.TryGetValue(mesh, out var a))
+        if (!Atlases.TryGetValue((mesh, lit), out var a))
         {
-            Atlases[mesh] = a = new ImpostorAtlas(mesh);
+            Atlases[(mesh, lit)] = a = new ImpostorAtlas(mesh, lit);
             GpuResources.Track(a);
         }
         if ((a._texture.Id != 0 || a._tooBig) && a._made == sig) return;
@@ -75,7 +83,7 @@ internal sealed unsafe class ImpostorAtlas : IGpuResource
             a._pendingFrames = 0;
         }
         if (++a._pendingFrames < SettleFrames) return;
-        a.Bake(sig.Linear, width, height, light, lit, depth, scratch);
+        a.Bake(sig.Linear, width, height, light, shade, depth, scratch);
         a._made = sig;
         _bakedFrame = Engine.Timing.Time.FrameCount;
     }
@@ -91,28 +99,57 @@ internal sealed unsafe class ImpostorAtlas : IGpuResource
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
-    private void Bake(Matrix4x4 linear, int width, int height, Lighting light, GpuShader lit, GpuShader depthShader, InstanceBuffer scratch)
+    /// <summary>
+    /// Where the pictures of a mesh go in their cells (pixels, rows from the bottom): the origin's
+    /// whole pixel, the cell's size, the depth offsets the codes span, and for each heading the
+    /// box of pixels its pictures can cover at any placement within a pixel (x0, y0, x1, y1, ends
+    /// excluded). Every heading shares the cell, which must hold the widest of them; a copy's quad
+    /// covers only its heading's box, since every other pixel of the cell is empty.
+    /// </summary>
+    internal readonly record struct Frame(Vector2 Anchor, int CellWidth, int CellHeight, Vector2 DepthRange, Vector4[] Boxes);
+
+    /// <summary>The frame of <paramref name="positions"/> seen through <paramref name="linear"/> (the view-projection without its move) on a <paramref name="width"/> × <paramref name="height"/> window.</summary>
+    internal static Frame Measure(ReadOnlySpan<Vector3> positions, in Matrix4x4 linear, int width, int height)
     {
-        // Where the mesh's corners fall, in pixels and depth from its origin, over every heading.
-        var turns = new InstanceData[Impostors.Headings];
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        Span<Vector2> lo = stackalloc Vector2[Impostors.Headings], hi = stackalloc Vector2[Impostors.Headings];
         var half = new Vector3(width / 2f, height / 2f, 1);
-        for (int k = 0; k < turns.Length; k++)
+        for (int k = 0; k < Impostors.Headings; k++)
         {
-            var turn = Matrix4x4.CreateRotationY(Impostors.HeadingAngle(k));
-            turns[k] = new InstanceData(turn, Vector4.One);
-            var m = turn * linear;
-            foreach (var v in _mesh.Positions)
+            var m = Matrix4x4.CreateRotationY(Impostors.HeadingAngle(k)) * linear;
+            var kMin = new Vector3(float.MaxValue);
+            var kMax = new Vector3(float.MinValue);
+            foreach (var v in positions)
             {
                 var p = Vector3.Transform(v, m) * half;
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
+                kMin = Vector3.Min(kMin, p);
+                kMax = Vector3.Max(kMax, p);
             }
+            lo[k] = new Vector2(kMin.X, kMin.Y);
+            hi[k] = new Vector2(kMax.X, kMax.Y);
+            min = Vector3.Min(min, kMin);
+            max = Vector3.Max(max, kMax);
         }
         // The origin sits at a whole pixel (the anchor) plus the variant's fraction of one.
-        Anchor = new Vector2(MathF.Ceiling(Margin - min.X), MathF.Ceiling(Margin - min.Y));
-        int cw = (int)MathF.Ceiling(Anchor.X + 1 + max.X) + Margin, ch = (int)MathF.Ceiling(Anchor.Y + 1 + max.Y) + Margin;
+        var anchor = new Vector2(MathF.Ceiling(Margin - min.X), MathF.Ceiling(Margin - min.Y));
+        int cw = (int)MathF.Ceiling(anchor.X + 1 + max.X) + Margin, ch = (int)MathF.Ceiling(anchor.Y + 1 + max.Y) + Margin;
+        float pad = 1e-4f + (max.Z - min.Z) * 0.01f;
+        // A heading's pixels lie within its corners' box at placements from 0 to under one pixel;
+        // a pixel more on every side keeps the rasterizer's edge rules well clear of it.
+        var boxes = new Vector4[Impostors.Headings];
+        for (int k = 0; k < boxes.Length; k++)
+            boxes[k] = new Vector4(
+                Math.Clamp(MathF.Floor(anchor.X + lo[k].X) - 1, 0, cw), Math.Clamp(MathF.Floor(anchor.Y + lo[k].Y) - 1, 0, ch),
+                Math.Clamp(MathF.Ceiling(anchor.X + 1 + hi[k].X) + 1, 0, cw), Math.Clamp(MathF.Ceiling(anchor.Y + 1 + hi[k].Y) + 1, 0, ch));
+        return new Frame(anchor, cw, ch, new Vector2(min.Z - pad, max.Z + pad), boxes);
+    }
+
+    private void Bake(Matrix4x4 linear, int width, int height, Lighting light, GpuShader lit, GpuShader depthShader, InstanceBuffer scratch)
+    {
+        var frame = Measure(_mesh.Positions, linear, width, height);
+        Anchor = frame.Anchor;
+        int cw = frame.CellWidth, ch = frame.CellHeight;
         _tooBig = cw > MaxCell || ch > MaxCell;
         if (_tooBig)
         {
@@ -121,11 +158,13 @@ internal sealed unsafe class ImpostorAtlas : IGpuResource
             return;
         }
         CellSize = new Vector2(cw, ch);
-        float pad = 1e-4f + (max.Z - min.Z) * 0.01f;
-        DepthRange = new Vector2(min.Z - pad, max.Z + pad);
+        DepthRange = frame.DepthRange;
+        Boxes = frame.Boxes;
         var layout = new PhaseLayout(cw, ch, Impostors.Phases);
         Columns = layout.Columns;
 
+        var turns = new InstanceData[Impostors.Headings];
+        for (int k = 0; k < turns.Length; k++) turns[k] = new InstanceData(Matrix4x4.CreateRotationY(Impostors.HeadingAngle(k)), Vector4.One);
         scratch.Upload(turns);
         var target = Raylib.LoadRenderTexture(layout.FineWidth, layout.FineHeight);
         var codes = Raylib.LoadRenderTexture(layout.FineWidth, layout.FineHeight);
@@ -224,9 +263,9 @@ internal sealed unsafe class ImpostorAtlas : IGpuResource
         if (_texture.Id != 0 && Screen.HasWindow) Raylib.UnloadTexture(_texture);
         _texture = default;
         _made = default;
-        Atlases.Remove(_mesh);
+        Atlases.Remove((_mesh, _lit));
         GpuResources.Forget(this);
     }
 
-    public override string ToString() => $"pictures of {_mesh.Name}";
+    public override string ToString() => $"{(_lit ? "" : "unlit ")}pictures of {_mesh.Name}";
 }

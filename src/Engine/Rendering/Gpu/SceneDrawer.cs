@@ -81,16 +81,19 @@ internal sealed unsafe class SceneDrawer
     // The pictures the impostor batches need, made before the 3D pass: making them draws elsewhere.
     private void PreparePictures(RenderPlan plan, Lighting lighting)
     {
-        if (!plan.Camera!.Orthographic || ViewportWidth <= 0 || ViewportHeight <= 0 || !_litPlain!.Valid || !_depthCode!.Valid || !_picture!.Valid) return;
+        if (!plan.Camera!.Orthographic || ViewportWidth <= 0 || ViewportHeight <= 0 || !_litPlain!.Valid || !_unlitPlain!.Valid || !_depthCode!.Valid || !_picture!.Valid) return;
         foreach (var b in plan.Batches)
             if (b.Pass == RenderPass.Impostors)
-                ImpostorAtlas.Prepare(b.Mesh, plan.ViewProjection, ViewportWidth, ViewportHeight, lighting, _litPlain, _depthCode, _headings);
+            {
+                bool lit = b.Key.Shader == ShaderKind.Lit;
+                ImpostorAtlas.Prepare(b.Mesh, lit, plan.ViewProjection, ViewportWidth, ViewportHeight, lighting, lit ? _litPlain : _unlitPlain, _depthCode, _headings);
+            }
     }
 
     // One quad per copy showing its heading's picture; false when there are no pictures to show.
     private bool DrawPictures(RenderPlan plan, in DrawBatch b, Lighting lighting)
     {
-        var atlas = ImpostorAtlas.For(b.Mesh, plan.ViewProjection, ViewportWidth, ViewportHeight, lighting);
+        var atlas = ImpostorAtlas.For(b.Mesh, b.Key.Shader == ShaderKind.Lit, plan.ViewProjection, ViewportWidth, ViewportHeight, lighting);
         if (atlas == null || _picture is not { Valid: true } shader) return false;
         _quad ??= new MeshBuilder().AddQuad(Vector3.Zero, Vector3.UnitX, new Vector3(1, 1, 0), Vector3.UnitY, Color.White).Build("picture quad");
         var gpu = GpuMesh.For(_quad);
@@ -104,6 +107,7 @@ internal sealed unsafe class SceneDrawer
         shader.Set("columns", (float)atlas.Columns);
         shader.Set("phases", (float)Impostors.Phases);
         shader.Set("depthRange", atlas.DepthRange);
+        shader.Set("boxes[0]", atlas.Boxes);
         shader.Set("texture0", 0);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(atlas.TextureId);

@@ -153,9 +153,10 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// A copy drawn as a picture (see <see cref="Impostors"/>): a quad over its origin, as many
-    /// pixels as a cell of its mesh's pictures, showing the cell of the heading it faces and of
-    /// the placement within a pixel nearest its own.
+    /// A copy drawn as a picture (see <see cref="Impostors"/>): a quad over its origin showing the
+    /// cell of the heading it faces and of the placement within a pixel nearest its own, pixel for
+    /// pixel. The quad covers only the heading's box in the cell: the rest is empty, and on the
+    /// software rasterizer every pixel a quad covers costs a texture read even where it is thrown away.
     /// </summary>
     public const string ImpostorVertex = """
         #version 330
@@ -172,6 +173,7 @@ internal static class ShaderSources
         uniform float phases;    // placements pictured per pixel, in x and in y
         uniform vec2 atlasSize;  // pixels
         uniform float columns;   // cells in a row of the atlas
+        uniform vec4 boxes[32];  // per heading, the pixels of the cell its pictures cover: x0, y0, x1, y1
 
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -188,9 +190,11 @@ internal static class ShaderSources
             vec2 phase = mod(floor(fract(o) * phases + 0.5), phases);
             float index = (k * phases + phase.y) * phases + phase.x;
             vec2 cell = vec2(mod(index, columns), floor(index / columns));
-            vec2 at = o - anchor - phase / phases + corner * cellSize; // pixels
+            vec4 box = boxes[int(k)];
+            vec2 inCell = mix(box.xy, box.zw, corner); // pixels from the cell's lower left
+            vec2 at = o - anchor - phase / phases + inCell; // pixels
             gl_Position = vec4(at * 2.0 / viewport - 1.0, origin.z, 1.0);
-            fragTexCoord = (cell + corner) * cellSize / atlasSize;
+            fragTexCoord = (cell * cellSize + inCell) / atlasSize;
             fragColor = vec4(instance0.w, instance1.w, instance2.w, instance3.w);
             fragDepth = origin.z;
         }

@@ -15,6 +15,8 @@ public sealed class SoldiersPose : Behaviour
     public Transform? Weapon;
     public Vector3 ModelRest;
     public Quaternion WeaponRest = Quaternion.Identity;
+    /// <summary>The axis the weapon swings about, in the weapon's own frame.</summary>
+    public Vector3 SwingAxis = Vector3.UnitX;
 
     protected override void LateUpdate()
     {
@@ -30,7 +32,7 @@ public sealed class SoldiersPose : Behaviour
         }
         if (Weapon != null)
             Weapon.LocalRotation = pose.Swing != 0
-                ? Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, pose.Swing * (MathF.PI / 180f)), WeaponRest)
+                ? Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(SwingAxis, pose.Swing * (MathF.PI / 180f)), WeaponRest)
                 : WeaponRest;
     }
 }

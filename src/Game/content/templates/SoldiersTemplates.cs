@@ -110,19 +110,29 @@ public static class SoldiersTemplates
     public const float ModelScale = 1.3f;
     public const float BaseRadius = 0.36f;
 
-    private static readonly Lazy<Mesh> BaseMesh = new(() => new MeshBuilder()
-        .Append(Primitives.Disc(1f, 10, Color.White), new Vector3(0, 0.025f, 0))
-        .Build("soldier base"));
+    // The disc's size is built into its mesh (as the models' is): at scale 1 it is pictured with the crowd.
+    private static readonly Lazy<Mesh> BaseMesh = new(() => Base(BaseRadius));
+    private static readonly Lazy<Mesh> RiderBaseMesh = new(() => Base(BaseRadius * 1.5f));
 
-    private static readonly Dictionary<Mesh, Mesh> LargerMeshes = new();
+    private static Mesh Base(float radius) => new MeshBuilder()
+        .Append(Primitives.Disc(1f, 10, Color.White), Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(0, 0.025f, 0))
+        .Build("soldier base");
 
-    // The size is built into the mesh: only a copy drawn at scale 1 can be drawn as a picture of itself.
-    private static Mesh Larger(Mesh mesh)
+    private static readonly Dictionary<(Mesh, Quaternion), Mesh> LargerMeshes = new();
+
+    // The size (and a weapon's cant) is built into the mesh: only a copy drawn upright at scale 1
+    // can be drawn as a picture of itself.
+    private static Mesh Larger(Mesh mesh, Quaternion turn = default)
     {
+        if (turn == default) turn = Quaternion.Identity;
         lock (LargerMeshes)
         {
-            if (!LargerMeshes.TryGetValue(mesh, out var larger))
-                LargerMeshes[mesh] = larger = new MeshBuilder().Append(mesh, Matrix4x4.CreateScale(ModelScale)).Build(mesh.Name);
+            if (!LargerMeshes.TryGetValue((mesh, turn), out var larger))
+            {
+                var m = Matrix4x4.CreateScale(ModelScale);
+                if (!turn.IsIdentity) m *= Matrix4x4.CreateFromQuaternion(turn);
+                LargerMeshes[(mesh, turn)] = larger = new MeshBuilder().Append(mesh, m).Build(mesh.Name);
+            }
             return larger;
         }
     }
@@ -135,9 +145,8 @@ public static class SoldiersTemplates
         bool player = root.Layer == GameLayers.PlayerSoldier;
         var foot = SceneObject.CreateChild(root, "base");
         foot.Layer = root.Layer;
-        float r = BaseRadius * (bodyMesh == SoldiersModels.CavalryBody(player) ? 1.5f : 1f);
-        foot.Transform.LocalScale = new Vector3(r, 1, r);
-        foot.AddComponent<MeshRenderer>().Set(BaseMesh.Value, player ? PlayerBase : EnemyBase);
+        var disc = bodyMesh == SoldiersModels.CavalryBody(player) ? RiderBaseMesh.Value : BaseMesh.Value;
+        foot.AddComponent<MeshRenderer>().Set(disc, player ? PlayerBase : EnemyBase).Impostor = true;
 
         var model = SceneObject.CreateChild(root, "model");
         model.Layer = root.Layer;
@@ -148,15 +157,16 @@ public static class SoldiersTemplates
         var weapon = SceneObject.CreateChild(model, "weapon");
         weapon.Layer = root.Layer;
         weapon.Transform.LocalPosition = pivot * ModelScale;
-        weapon.Transform.LocalRotation = weaponRest;
-        weapon.AddComponent<MeshRenderer>().Set(Larger(weaponMesh), ModelMaterial).Impostor = true;
+        // A canted weapon (the bow) has its cant in its mesh, so at rest it stands upright and is
+        // pictured like the rest; it swings about its axis as canted, which draws the same turn.
+        weapon.AddComponent<MeshRenderer>().Set(Larger(weaponMesh, weaponRest), ModelMaterial).Impostor = true;
 
         var pose = root.AddComponent<SoldiersPose>();
         pose.Animator = root.GetComponent<Animator>();
         pose.Model = model.Transform;
         pose.Weapon = weapon.Transform;
         pose.ModelRest = Vector3.Zero;
-        pose.WeaponRest = weaponRest;
+        pose.SwingAxis = Vector3.Transform(Vector3.UnitX, weaponRest);
     }
 
     private static AnimatorController BuildController()
