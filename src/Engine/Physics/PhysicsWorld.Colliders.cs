@@ -258,6 +258,8 @@ public sealed partial class PhysicsWorld
     {
         if (_shutdown || c.Link.World != this || c.Link.Shape == null) return;
         c.Link.Shape.Layer = c.Owner.Layer;
+        // Pairs the old layer never made are looked for under the new one.
+        Rescan(c.Link.Shape);
         var pairs = c.Link.Pairs;
         if (pairs != null)
             for (int i = pairs.Count - 1; i >= 0; i--)
