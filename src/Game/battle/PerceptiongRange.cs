@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Physics;
 using Engine.Scene;
 using PhysicsLayers = Engine.Physics.Physics;
@@ -41,13 +42,25 @@ public class PerceptiongRange : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var role = Watched(other);
-        if (role != null && !RoleList.Contains(role)) RoleList.Add(role);
+        if (role != null && IndexOf(role) < 0) RoleList.Add(role);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         var role = Watched(other);
-        if (role != null) RoleList.Remove(role);
+        if (role == null) return;
+        int at = IndexOf(role);
+        if (at >= 0) RoleList.RemoveAt(at);
+    }
+
+    // Roles are equal only to themselves, so a plain reference walk finds what List.IndexOf would,
+    // without a virtual Equals per entry (a sphere in a melee holds a couple of hundred).
+    private int IndexOf(Role role)
+    {
+        var roles = CollectionsMarshal.AsSpan(RoleList);
+        for (int i = 0; i < roles.Length; i++)
+            if (ReferenceEquals(roles[i], role)) return i;
+        return -1;
     }
 
     private Role? Watched(Collider other)
