@@ -16,10 +16,18 @@ public class PerceptiongRange : Behaviour
     public int CastleLayer = 100;
     public SphereCollider? m_sphere;
 
+    // Records of soldiers gone, kept for the next ones with the room they grew to: in a melee a
+    // record holds a couple of hundred, and every new soldier would grow its own list again.
+    private static readonly Engine.PerRun<Stack<List<Role>>> s_spare = new(static () => new Stack<List<Role>>());
+    private const int MaxSpare = 4096;
+
+    // The list this sphere took in Init, the only one it gives back.
+    private List<Role>? m_taken;
+
     public void Init(int layer, int castelayer, float radius)
     {
-        // Room for a crowd from the start, so a melee does not grow the list step by step.
-        RoleList = new List<Role>(32);
+        var spare = s_spare.Value!;
+        RoleList = m_taken = spare.Count > 0 ? spare.Pop() : new List<Role>(32);
         EnemyLayer = layer;
         CastleLayer = castelayer;
         m_sphere ??= GetComponent<SphereCollider>();
@@ -37,6 +45,19 @@ public class PerceptiongRange : Behaviour
             if (PhysicsLayers.GetIgnoreLayerCollision(own, other) == !watched) continue;
             PhysicsLayers.IgnoreLayerCollision(own, other, !watched);
         }
+    }
+
+    protected override void OnCloned(Component source) => m_taken = null;
+
+    protected override void OnDestroy()
+    {
+        if (m_taken == null || !ReferenceEquals(RoleList, m_taken)) return;
+        var spare = s_spare.Value!;
+        // Handed back empty; what is left here for a late reader is a fresh empty record.
+        RoleList = new List<Role>(0);
+        m_taken.Clear();
+        if (spare.Count < MaxSpare) spare.Push(m_taken);
+        m_taken = null;
     }
 
     protected override void OnTriggerEnter(Collider other)

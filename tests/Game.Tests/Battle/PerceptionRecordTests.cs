@@ -21,6 +21,7 @@ public sealed class PerceptionRecordTests
     public static TheoryData<string> Cases => new()
     {
         "a crowd", "on the boundary", "deaths inside the sphere", "a soldier leaving", "beside the enemy castle",
+        "soldiers made after others fell",
     };
 
     [Theory]
@@ -90,6 +91,23 @@ public sealed class PerceptionRecordTests
             Check(all, dead, poses);
             b.RunFor(1.5); // their bodies are taken away
             Assert.All(killed, k => Assert.False(k.Exists));
+            Check(all, dead, poses);
+        }
+        else if (@case == "soldiers made after others fell")
+        {
+            // The fallen's records, full of enemies, go to the next soldiers made: those start with their castle alone.
+            var fallen = friends.Where((_, i) => i % 2 == 0).ToList();
+            var records = fallen.Select(f => f.m_perceptiongRange!.RoleList).ToList();
+            Assert.Contains(records, r => r.Count > 3);
+            foreach (var w in poses.Poses.Keys.Where(r => !r.IsPlayerRole))
+                dead[w] = w.m_perceptiongRange!.RoleList.Intersect(fallen).ToHashSet();
+            foreach (var f in fallen) f.Dead(1);
+            b.RunFor(1.5);
+            Assert.All(fallen, f => Assert.False(f.Exists));
+            var made = Make(b, true, mid + new Vector3(1, 0, 8), SoldiersEnum.Sworsman, 6);
+            all.AddRange(made);
+            Settle(b, all, poses);
+            Assert.Contains(made, m => records.Any(r => ReferenceEquals(r, m.m_perceptiongRange!.RoleList)));
             Check(all, dead, poses);
         }
         else if (@case == "a soldier leaving")
