@@ -20,6 +20,7 @@ public class PerceptiongRange : Behaviour
     // record holds a couple of hundred, and every new soldier would grow its own list again.
     private static readonly Engine.PerRun<Stack<List<Role>>> s_spare = new(static () => new Stack<List<Role>>());
     private const int MaxSpare = 4096;
+    private const int MaxRoom = 256;
 
     // The list this sphere took in Init, the only one it gives back.
     private List<Role>? m_taken;
@@ -27,7 +28,14 @@ public class PerceptiongRange : Behaviour
     public void Init(int layer, int castelayer, float radius)
     {
         var spare = s_spare.Value!;
-        RoleList = m_taken = spare.Count > 0 ? spare.Pop() : new List<Role>(32);
+        RoleList = m_taken = spare.Count > 0 ? spare.Pop() : new List<Role>();
+        // Room for every enemy on the field now and the castle (up to what a dense melee puts in
+        // one sphere), so the record does not grow step by step as the lines meet.
+        int watched = 1;
+        if (layer is GameLayers.PlayerSoldier or GameLayers.EnemySoldier
+            && RoleInfo.Instance.TeamCountDic.TryGetValue(layer == GameLayers.PlayerSoldier, out var enemies))
+            watched += enemies.Count;
+        RoleList.EnsureCapacity(System.Math.Clamp(watched, 32, MaxRoom));
         EnemyLayer = layer;
         CastleLayer = castelayer;
         m_sphere ??= GetComponent<SphereCollider>();
