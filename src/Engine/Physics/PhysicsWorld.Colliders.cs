@@ -155,8 +155,8 @@ public sealed partial class PhysicsWorld
         {
             c.Link.ZoneShape = primitive;
             c.Link.ZoneIndex = _zones.Count;
+            AddZoneRow(_zones.Count);
             _zones.Add(c);
-            c.Link.InsideStart = 0;
             c.Link.InsideCount = 0;
             rb?.Link.Colliders.Add(c);
             return;
@@ -235,6 +235,7 @@ public sealed partial class PhysicsWorld
     private void RemoveZone(PhysicsCollider c)
     {
         int last = _zones.Count - 1;
+        MoveZoneRow(last, c.Link.ZoneIndex);
         if (c.Link.ZoneIndex < last)
         {
             var moved = _zones[last];
