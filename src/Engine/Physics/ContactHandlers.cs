@@ -23,6 +23,25 @@ internal static class ContactHandlers
         return (flags & (1 << (int)kind)) != 0;
     }
 
+    /// <summary>Whether any component of the object hears the kind, without visiting them once known.</summary>
+    public static bool AnyHears(SceneObject o, PhysicsEventKind kind)
+    {
+        byte flags = o._contactHandlers;
+        if (flags == 0)
+        {
+            flags = Known;
+            var comps = o._components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c._contactHandlers == 0) c._contactHandlers = ByType.GetOrAdd(c.GetType(), Find);
+                flags |= c._contactHandlers;
+            }
+            o._contactHandlers = flags;
+        }
+        return (flags & (1 << (int)kind)) != 0;
+    }
+
     private static byte Find(Type type)
     {
         byte flags = Known;

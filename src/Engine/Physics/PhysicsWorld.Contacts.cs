@@ -169,7 +169,7 @@ public sealed partial class PhysicsWorld
 
     private void CallOn(SceneObject target, PhysicsEventKind kind, PhysicsCollider other, Collision? collision)
     {
-        if (!target.ActiveInHierarchy) return;
+        if (!target.ActiveInHierarchy || !ContactHandlers.AnyHears(target, kind)) return;
         var comps = target.Components;
         _receivers.Clear();
         for (int i = 0; i < comps.Count; i++)

@@ -56,8 +56,12 @@ public sealed class CallbackDeliveryTests
         var enterOnly = watched.AddComponent<EnterOnly>();
         var log = watched.Log();
 
-        t.RunFor(2.0);
-        if (way != "crossing a zone")
+        // The die itself hears nothing at first; one that starts listening halfway hears the rest.
+        die.AddComponent<Deaf>();
+        t.RunFor(way == "crossing a zone" ? 0.75 : 2.0);
+        var late = die.AddComponent<Hearer>();
+        if (way == "crossing a zone") t.RunFor(1.25);
+        else
         {
             body.IsKinematic = true;
             die.Transform.Position = new Vector3(0, 4, -3);
@@ -71,5 +75,6 @@ public sealed class CallbackDeliveryTests
         Assert.Equal(expected, own.Heard);
         Assert.Equal(expected, inherited.Heard);
         Assert.Equal(expected[..1], enterOnly.Heard);
+        Assert.Equal(expected[1..], late.Heard);
     }
 }
