@@ -31,7 +31,6 @@ public static class GameHost
         Log.OpenFile(DataFolder.Combine("log.txt"));
         if (cl.Host.Seed is { } seed) Rng.Reseed(seed);
         Device.ForceOffline = cl.Offline;
-        if (DiceSiege.AdNetworkSimulation.TryParse(cl.Ads, out var adMode)) DiceSiege.AdNetworkSimulation.Mode = adMode;
         Device.LaunchOpener = !cl.Host.Headless;
         if (!cl.Host.Headless) Engine.Rendering.FontFiles.Prefetch();
         // A table or the settings record that cannot be read ends the run with its text instead
@@ -49,6 +48,8 @@ public static class GameHost
         DiceSiege.Project.Unavailable += message => Fail(message, null);
         DiceSiege.GameSprites.PaintAhead = true;
         using var rt = Runtime.Create();
+        // The ad network's answer is a setting of this run; a game reset leaves it alone.
+        if (DiceSiege.AdNetworkSimulation.TryParse(cl.Ads, out var adMode)) DiceSiege.AdNetworkSimulation.Mode = adMode;
         DiceSiege.GameBoot.Start(rt);
         // After the scene's drawing, so the notice lies on top.
         if (!cl.Host.Headless) SaveNotice.Attach(rt);

@@ -30,6 +30,7 @@ public static class GameSprites
     /// <summary>
     /// Set by the executable: the first screen's pictures are painted on worker threads from
     /// registration on, while the rest of the start-up runs, instead of one after another on first load.
+    /// A switch of the process: the executable sets it before it makes the runtime.
     /// </summary>
     public static bool PaintAhead { get; set; }
 
