@@ -517,6 +517,7 @@ public sealed class Runtime : IDisposable
         c._destroyed = true;
         Routines.StopAll(c);
         c._owner._components.Remove(c);
+        c._owner._contactHandlers = 0;
     }
 
     // ---- queries ----

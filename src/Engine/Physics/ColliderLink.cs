@@ -21,8 +21,7 @@ internal sealed class ColliderLink
     public RigidBody? StaticBody;
     public RigidBodyShape? ZoneShape;
     public int ZoneIndex = -1;
-    /// <summary>For a zone: where the slots of the solid colliders inside it lie in the world's record.</summary>
-    public int InsideStart;
+    /// <summary>For a zone: how many solid colliders are inside it (their bits are in the world's row for the zone).</summary>
     public int InsideCount;
     public List<ContactPair>? Pairs;
     /// <summary>For a solid collider: its number in the zones' records (see PhysicsWorld), or -1.</summary>

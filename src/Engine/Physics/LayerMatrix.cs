@@ -1,4 +1,6 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Engine.Physics;
 
@@ -37,6 +39,24 @@ internal sealed class LayerMatrix : IBroadPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
         proxyA is not ColliderShape a || proxyB is not ColliderShape b || Collides(a.Layer, b.Layer);
+
+    /// <summary>
+    /// Whether the broad phase should keep the pair at all. Jitter makes contacts only where a
+    /// dynamic body takes part, so a crowd of kinematic soldiers on a static ground would otherwise
+    /// fill the pair table with thousands of pairs that are walked every step and never touch.
+    /// Pairs left out here must be looked for again when a body turns dynamic or a layer starts to
+    /// collide (see <see cref="PhysicsWorld"/>).
+    /// </summary>
+    public bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        var bodyA = sa.RigidBody;
+        var bodyB = sb.RigidBody;
+        if (ReferenceEquals(bodyA, bodyB)) return false;
+        if (bodyA == null || bodyB == null) return true;
+        if (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic) return false;
+        return sa is not ColliderShape a || sb is not ColliderShape b || Collides(a.Layer, b.Layer);
+    }
 
     private static void Check(int layer)
     {

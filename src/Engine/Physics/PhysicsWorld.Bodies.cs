@@ -90,6 +90,9 @@ public sealed partial class PhysicsWorld
             body.AffectedByGravity = rb.UseGravity;
             rb.Link.LastPosition = body.Position;
             rb.Link.LastRotation = body.Orientation;
+            // The broad phase kept no pairs of this body with other kinematic or static ones.
+            foreach (var c in rb.Link.Colliders)
+                if (c.Link.Shape != null) Rescan(c.Link.Shape);
         }
         body.SetActivationState(true);
         rb.Link.WasActive = true;

@@ -155,8 +155,8 @@ public sealed partial class PhysicsWorld
         {
             c.Link.ZoneShape = primitive;
             c.Link.ZoneIndex = _zones.Count;
+            AddZoneRow(_zones.Count);
             _zones.Add(c);
-            c.Link.InsideStart = 0;
             c.Link.InsideCount = 0;
             rb?.Link.Colliders.Add(c);
             return;
@@ -235,6 +235,7 @@ public sealed partial class PhysicsWorld
     private void RemoveZone(PhysicsCollider c)
     {
         int last = _zones.Count - 1;
+        MoveZoneRow(last, c.Link.ZoneIndex);
         if (c.Link.ZoneIndex < last)
         {
             var moved = _zones[last];
@@ -258,6 +259,8 @@ public sealed partial class PhysicsWorld
     {
         if (_shutdown || c.Link.World != this || c.Link.Shape == null) return;
         c.Link.Shape.Layer = c.Owner.Layer;
+        // Pairs the old layer never made are looked for under the new one.
+        Rescan(c.Link.Shape);
         var pairs = c.Link.Pairs;
         if (pairs != null)
             for (int i = pairs.Count - 1; i >= 0; i--)

@@ -169,10 +169,12 @@ public sealed partial class PhysicsWorld
 
     private void CallOn(SceneObject target, PhysicsEventKind kind, PhysicsCollider other, Collision? collision)
     {
-        if (!target.ActiveInHierarchy) return;
+        if (!target.ActiveInHierarchy || !ContactHandlers.AnyHears(target, kind)) return;
         var comps = target.Components;
         _receivers.Clear();
-        for (int i = 0; i < comps.Count; i++) _receivers.Add(comps[i]);
+        for (int i = 0; i < comps.Count; i++)
+            if (ContactHandlers.Hears(comps[i], kind)) _receivers.Add(comps[i]);
+        if (_receivers.Count == 0) return;
         for (int i = 0; i < _receivers.Count; i++)
         {
             var c = _receivers[i];

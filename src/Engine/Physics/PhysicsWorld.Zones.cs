@@ -21,20 +21,21 @@ public sealed partial class PhysicsWorld
     private readonly ZoneGrid _grid = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
 
-    // What each zone holds is a run of slots in one shared record; each pass writes the next
-    // record whole, compares it with the last, and the two swap.
-    private int[] _inside = new int[256];
-    private int[] _insideNext = new int[256];
+    // What each zone holds is one bit a slot, a row of words per zone (the row of its place in the
+    // zone list); a pass writes what the zone overlaps now to a scratch list and holds it against
+    // the row, so the cost is the zone's overlaps, not a second walk over what it held.
+    private ulong[] _zoneBits = new ulong[64];
+    private int _bitWords = 1;
+    private ulong[] _seenBits = new ulong[1];
+    private int[] _found = new int[256];
 
     // Zones remember colliders by slot: a small number each solid collider holds while it is in
     // the world, and for one zone pass after it left, so the pass can still name it.
     private PhysicsCollider?[] _slotColliders = new PhysicsCollider?[64];
-    private int[] _slotStamps = new int[64];
     private int[] _freeSlots = new int[64];
     private int _freeCount;
     private int _slotCount;
     private readonly List<PhysicsCollider> _leaving = new();
-    private int _stamp;
 
     private void TakeSlot(PhysicsCollider c)
     {
@@ -51,7 +52,7 @@ public sealed partial class PhysicsWorld
             if (slot == _slotColliders.Length)
             {
                 Array.Resize(ref _slotColliders, slot * 2);
-                Array.Resize(ref _slotStamps, slot * 2);
+                WidenZoneRows((slot * 2 + 63) >> 6);
             }
         }
         _slotColliders[slot] = c;
@@ -84,16 +85,48 @@ public sealed partial class PhysicsWorld
     /// <summary>A zone taken out of the world: whatever was inside it hears that it left.</summary>
     private void LeaveAll(PhysicsCollider zone)
     {
-        var inside = _inside.AsSpan(zone.Link.InsideStart, zone.Link.InsideCount);
-        for (int i = 0; i < inside.Length; i++) Queue(PhysicsEventKind.TriggerExit, zone, _slotColliders[inside[i]]!);
-        zone.Link.InsideStart = 0;
+        var row = ZoneRow(zone.Link.ZoneIndex);
+        for (int w = 0; w < row.Length; w++)
+        {
+            for (ulong bits = row[w]; bits != 0; bits &= bits - 1)
+                Queue(PhysicsEventKind.TriggerExit, zone, _slotColliders[(w << 6) | BitOperations.TrailingZeroCount(bits)]!);
+            row[w] = 0;
+        }
         zone.Link.InsideCount = 0;
+    }
+
+    private Span<ulong> ZoneRow(int zone) => _zoneBits.AsSpan(zone * _bitWords, _bitWords);
+
+    /// <summary>A new zone's row, empty.</summary>
+    private void AddZoneRow(int zone)
+    {
+        int need = (zone + 1) * _bitWords;
+        if (need > _zoneBits.Length) Array.Resize(ref _zoneBits, Math.Max(need, _zoneBits.Length * 2));
+    }
+
+    /// <summary>The zone at <paramref name="from"/> (the last) takes the row of the one removed at <paramref name="to"/>.</summary>
+    private void MoveZoneRow(int from, int to)
+    {
+        if (from != to) ZoneRow(from).CopyTo(ZoneRow(to));
+        ZoneRow(from).Clear();
+    }
+
+    /// <summary>More slots: every row gets wider, keeping its bits.</summary>
+    private void WidenZoneRows(int words)
+    {
+        if (words <= _bitWords) return;
+        var wider = new ulong[Math.Max(_zones.Count, 1) * words * 2];
+        for (int z = 0; z < _zones.Count; z++) ZoneRow(z).CopyTo(wider.AsSpan(z * words, words));
+        _zoneBits = wider;
+        _bitWords = words;
+        _seenBits = new ulong[words];
     }
 
     private void ReleaseZones()
     {
         _grid.Release();
         Array.Clear(_slotColliders);
+        Array.Clear(_zoneBits);
         _leaving.Clear();
     }
 
@@ -102,7 +135,6 @@ public sealed partial class PhysicsWorld
         if (_zones.Count > 0)
         {
             bool grid = BuildZoneGrid();
-            int at = 0;
             for (int z = 0; z < _zones.Count; z++)
             {
                 var zone = _zones[z];
@@ -112,15 +144,11 @@ public sealed partial class PhysicsWorld
                 var own = zone.Link.Attached;
                 int layer = zone.Owner.Layer;
                 int end = grid && shape is SphereShape sphere
-                    ? _grid.Query(sphere, position, own?.Link.Index ?? -2, _layers.Row(layer), ref _insideNext, at)
+                    ? _grid.Query(sphere, position, own?.Link.Index ?? -2, _layers.Row(layer), ref _found, 0)
                     : -1;
-                if (end < 0) end = QueryTree(shape, position, t.Rotation, own?.Link.Body, layer, at);
-                Compare(zone, _inside.AsSpan(zone.Link.InsideStart, zone.Link.InsideCount), _insideNext.AsSpan(at, end - at));
-                zone.Link.InsideStart = at;
-                zone.Link.InsideCount = end - at;
-                at = end;
+                if (end < 0) end = QueryTree(shape, position, t.Rotation, own?.Link.Body, layer, 0);
+                Compare(zone, _found.AsSpan(0, end));
             }
-            (_inside, _insideNext) = (_insideNext, _inside);
         }
         FreeLeftSlots();
     }
@@ -150,7 +178,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Writes the slots of what the zone overlaps to the next record from <paramref name="at"/> on; returns where they end.</summary>
+    /// <summary>Writes the slots of what the zone overlaps to the scratch list from <paramref name="at"/> on; returns where they end.</summary>
     private int QueryTree(RigidBodyShape shape, JVector position, JQuaternion orientation, RigidBody? own, int layer, int at)
     {
         int start = at;
@@ -169,37 +197,44 @@ public sealed partial class PhysicsWorld
                 ? ZoneOverlap.Sphere(sphere, position, other, otherPosition, otherOrientation)
                 : NarrowPhase.Overlap(shape, other, orientation, otherOrientation, position, otherPosition);
             if (!overlaps) continue;
-            if (at == _insideNext.Length) Array.Resize(ref _insideNext, at * 2);
-            _insideNext[at++] = other.Collider.Link.Slot;
+            if (at == _found.Length) Array.Resize(ref _found, at * 2);
+            _found[at++] = other.Collider.Link.Slot;
         }
         _candidates.Clear();
         // The tree hands out what it holds in an order of its own; in slot order the enter and exit
         // reports come the same way in every run.
-        Array.Sort(_insideNext, start, at - start);
+        Array.Sort(_found, start, at - start);
         return at;
     }
 
-    private void Compare(PhysicsCollider zone, ReadOnlySpan<int> before, ReadOnlySpan<int> now)
+    /// <summary>
+    /// Enter reports for what the zone overlaps now and did not hold, in the order found; then exit
+    /// reports for what it held and no longer overlaps, in slot order. The row becomes what it overlaps now.
+    /// </summary>
+    private void Compare(PhysicsCollider zone, ReadOnlySpan<int> now)
     {
-        // Most steps most zones keep what they had, in the same order.
-        if (before.SequenceEqual(now)) return;
-        if (_stamp > int.MaxValue - 2)
-        {
-            Array.Clear(_slotStamps);
-            _stamp = 0;
-        }
-        // Marked "was inside", then "still inside" by the new list; what is left unmarked has gone.
-        var stamps = _slotStamps;
-        int was = ++_stamp;
-        int still = ++_stamp;
-        for (int i = 0; i < before.Length; i++) stamps[before[i]] = was;
+        var row = ZoneRow(zone.Link.ZoneIndex);
+        var seen = _seenBits.AsSpan(0, row.Length);
+        int held = zone.Link.InsideCount, kept = 0, count = 0;
         for (int i = 0; i < now.Length; i++)
         {
-            ref int stamp = ref stamps[now[i]];
-            if (stamp == was) stamp = still;
-            else Queue(PhysicsEventKind.TriggerEnter, zone, _slotColliders[now[i]]!);
+            int s = now[i];
+            ulong bit = 1UL << s;
+            ref ulong word = ref seen[s >> 6];
+            if ((word & bit) != 0) continue; // found twice
+            word |= bit;
+            count++;
+            if ((row[s >> 6] & bit) != 0) kept++;
+            else Queue(PhysicsEventKind.TriggerEnter, zone, _slotColliders[s]!);
         }
-        for (int i = 0; i < before.Length; i++)
-            if (stamps[before[i]] == was) Queue(PhysicsEventKind.TriggerExit, zone, _slotColliders[before[i]]!);
+        zone.Link.InsideCount = count;
+        for (int w = 0; w < row.Length; w++)
+        {
+            if (kept < held)
+                for (ulong gone = row[w] & ~seen[w]; gone != 0; gone &= gone - 1)
+                    Queue(PhysicsEventKind.TriggerExit, zone, _slotColliders[(w << 6) | BitOperations.TrailingZeroCount(gone)]!);
+            row[w] = seen[w];
+            seen[w] = 0;
+        }
     }
 }

@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public PhysicsWorld()
     {
         _world.BroadPhaseFilter = _layers;
+        _world.DynamicTree.Filter = _layers.TreeFilter;
         _world.SolveMode = SolveMode.Deterministic;
         PairSetTrim.Apply(_world.DynamicTree);
         _world.Gravity = new JVector(0f, -9.81f, 0f);
@@ -76,8 +77,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (_shutdown) return;
         if (!ignore)
         {
-            // Sleeping bodies overlapping a newly allowed layer would never look again.
+            // Sleeping bodies overlapping a newly allowed layer would never look again, and the
+            // broad phase left the pairs of ignored layers out: it looks for them again.
             foreach (var rb in _bodies) rb.Link.Body!.SetActivationState(true);
+            foreach (var c in _colliders)
+                if (c.Link.Shape != null && (c.Link.Shape.Layer == layer1 || c.Link.Shape.Layer == layer2)) Rescan(c.Link.Shape);
             return;
         }
         _pairScratch.Clear();
@@ -92,6 +96,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (layer1 < 0 || layer1 >= LayerMatrix.LayerCount || layer2 < 0 || layer2 >= LayerMatrix.LayerCount)
             throw new ArgumentOutOfRangeException(nameof(layer1), "layers are 0 to 31");
         return !_layers.Collides(layer1, layer2);
+    }
+
+    /// <summary>The broad phase looks again for everything the shape overlaps (it skipped pairs its filter refused then).</summary>
+    private void Rescan(ColliderShape shape)
+    {
+        if (shape.RigidBody != null) _world.DynamicTree.Update(shape);
     }
 
     // ---- the step ----

@@ -20,6 +20,8 @@ public abstract class Component
     internal bool _running;
     internal bool _enabledCallbacks; // OnEnable delivered and OnDisable not yet
     private bool _enabled = true;
+    // Which contact and trigger callbacks this class overrides (see ContactHandlers), found on first delivery.
+    internal byte _contactHandlers;
 
     public SceneObject Owner => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
     public Transform Transform => Owner.Transform;

@@ -100,6 +100,7 @@ public static class Instantiation
             var cc = c.CloneRaw();
             cc._owner = dst;
             dst._components.Add(cc);
+            dst._contactHandlers = 0;
             map[c] = cc;
         }
         foreach (var child in src.Transform._children) CopyTree(child.Owner, dst.Transform, map);

@@ -8,6 +8,8 @@ namespace Engine.Scene;
 public sealed class SceneObject
 {
     internal readonly List<Component> _components = new();
+    // Which contact and trigger callbacks its components have between them (0 until asked; see ContactHandlers).
+    internal byte _contactHandlers;
     private bool _activeSelf = true;
     internal bool _activeInHierarchy;
     internal bool _isTemplate;
@@ -121,6 +123,7 @@ public sealed class SceneObject
         if (component is Transform) throw new InvalidOperationException("an object has exactly one transform");
         component._owner = this;
         _components.Add(component);
+        _contactHandlers = 0;
         if (IsLive) Runtime.Current.OnComponentAdded(component);
         return component;
     }

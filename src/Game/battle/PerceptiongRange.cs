@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Physics;
 using Engine.Scene;
 using PhysicsLayers = Engine.Physics.Physics;
@@ -15,10 +16,26 @@ public class PerceptiongRange : Behaviour
     public int CastleLayer = 100;
     public SphereCollider? m_sphere;
 
+    // Records of soldiers gone, kept for the next ones with the room they grew to: in a melee a
+    // record holds a couple of hundred, and every new soldier would grow its own list again.
+    private static readonly Engine.PerRun<Stack<List<Role>>> s_spare = new(static () => new Stack<List<Role>>());
+    private const int MaxSpare = 4096;
+    private const int MaxRoom = 256;
+
+    // The list this sphere took in Init, the only one it gives back.
+    private List<Role>? m_taken;
+
     public void Init(int layer, int castelayer, float radius)
     {
-        // Room for a crowd from the start, so a melee does not grow the list step by step.
-        RoleList = new List<Role>(32);
+        var spare = s_spare.Value!;
+        RoleList = m_taken = spare.Count > 0 ? spare.Pop() : new List<Role>();
+        // Room for every enemy on the field now and the castle (up to what a dense melee puts in
+        // one sphere), so the record does not grow step by step as the lines meet.
+        int watched = 1;
+        if (layer is GameLayers.PlayerSoldier or GameLayers.EnemySoldier
+            && RoleInfo.Instance.TeamCountDic.TryGetValue(layer == GameLayers.PlayerSoldier, out var enemies))
+            watched += enemies.Count;
+        RoleList.EnsureCapacity(System.Math.Clamp(watched, 32, MaxRoom));
         EnemyLayer = layer;
         CastleLayer = castelayer;
         m_sphere ??= GetComponent<SphereCollider>();
@@ -38,16 +55,41 @@ public class PerceptiongRange : Behaviour
         }
     }
 
+    protected override void OnCloned(Component source) => m_taken = null;
+
+    protected override void OnDestroy()
+    {
+        if (m_taken == null || !ReferenceEquals(RoleList, m_taken)) return;
+        var spare = s_spare.Value!;
+        // Handed back empty; what is left here for a late reader is a fresh empty record.
+        RoleList = new List<Role>(0);
+        m_taken.Clear();
+        if (spare.Count < MaxSpare) spare.Push(m_taken);
+        m_taken = null;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         var role = Watched(other);
-        if (role != null && !RoleList.Contains(role)) RoleList.Add(role);
+        if (role != null && IndexOf(role) < 0) RoleList.Add(role);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         var role = Watched(other);
-        if (role != null) RoleList.Remove(role);
+        if (role == null) return;
+        int at = IndexOf(role);
+        if (at >= 0) RoleList.RemoveAt(at);
+    }
+
+    // Roles are equal only to themselves, so a plain reference walk finds what List.IndexOf would,
+    // without a virtual Equals per entry (a sphere in a melee holds a couple of hundred).
+    private int IndexOf(Role role)
+    {
+        var roles = CollectionsMarshal.AsSpan(RoleList);
+        for (int i = 0; i < roles.Length; i++)
+            if (ReferenceEquals(roles[i], role)) return i;
+        return -1;
     }
 
     private Role? Watched(Collider other)

@@ -239,6 +239,71 @@ public sealed class SphereZoneTests
             log.Lines);
     }
 
+    [Fact]
+    public void ZonesThatComeAndGoAmongACrowdThatGrowsHoldWhatIsInsideThem()
+    {
+        using var t = new TestRuntime();
+        var rng = new Random(7);
+        Vector3 Somewhere() => new((float)rng.NextDouble() * 20 - 10, 0, (float)rng.NextDouble() * 20 - 10);
+        var zones = new List<SceneObject>();
+        for (int i = 0; i < 24; i++) zones.Add(SphereZone("zone" + i, Somewhere(), 1.5f + (float)rng.NextDouble() * 2));
+        var walkers = new List<Walker>();
+        void AddWalkers(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var w = Target("kinematic capsule", "walker" + walkers.Count, Vector3.Zero).AddComponent<Walker>();
+                w.Home = Somewhere();
+                w.Phase = walkers.Count * 0.37f;
+                walkers.Add(w);
+            }
+        }
+        AddWalkers(30);
+        foreach (var z in zones) z.Log();
+        t.RunFor(1.0);
+
+        // More colliders than the zones' records had room for, and a third of the zones gone from the middle of the list.
+        AddWalkers(120);
+        t.RunFor(0.5);
+        for (int i = 0; i < zones.Count; i += 3) SceneObject.Destroy(zones[i]);
+        zones = zones.Where((_, i) => i % 3 != 0).ToList();
+        for (int i = 0; i < 6; i++)
+        {
+            var z = SphereZone("late" + i, Somewhere(), 2.5f);
+            z.Log();
+            zones.Add(z);
+        }
+        t.RunFor(1.0);
+
+        // Everyone stands still; each zone's enters less its exits are what a direct test finds inside.
+        foreach (var w in walkers) w.Enabled = false;
+        t.RunFor(0.2);
+        int inside = 0;
+        foreach (var z in zones)
+        {
+            var held = new HashSet<string>();
+            foreach (var line in z.Log().Lines)
+            {
+                var name = line[(line.IndexOf(' ') + 1)..];
+                if (line.StartsWith("trigger-enter ", StringComparison.Ordinal)) Assert.True(held.Add(name), $"{z.Name}: {name} entered twice");
+                else Assert.True(held.Remove(name), $"{z.Name}: {name} left without entering");
+            }
+            float r = z.GetComponent<SphereCollider>()!.Radius;
+            var c = z.Transform.Position;
+            foreach (var w in walkers)
+            {
+                var p = w.Transform.Position;
+                // The capsule's segment runs from 0.3 to 1.5 above its foot; the zone's centre is at the foot's height.
+                var d = new Vector2(c.X - p.X, c.Z - p.Z).Length();
+                float gap = new Vector2(d, 0.3f).Length() - (r + 0.3f);
+                if (MathF.Abs(gap) < 1e-3f) continue;
+                Assert.True(gap < 0 == held.Contains(w.Owner.Name), $"{z.Name} and {w.Owner.Name}: gap {gap}");
+                if (gap < 0) inside++;
+            }
+        }
+        Assert.True(inside > 20, $"only {inside} inside");
+    }
+
     private sealed class Walker : Behaviour
     {
         public Vector3 Home;

@@ -1,0 +1,220 @@
+using System.Numerics;
+using DiceSiege.Tests.Mode;
+using Engine.Physics;
+using Engine.Scene;
+using Engine.Timing;
+
+namespace DiceSiege.Tests.Battle;
+
+/// <summary>
+/// The perception spheres' records in the real battle of a shipped level, soldiers made by real
+/// dice of both sides, checked against a direct computation: every living enemy whose capsule
+/// reaches into the sphere is listed, none farther out, a friend never, the castle from the start;
+/// one that died inside stays listed (only a living one is taken off on leaving).
+/// </summary>
+[Collection("game")]
+public sealed class PerceptionRecordTests
+{
+    // Distances this close to the sphere's edge may fall either way (the physics bodies' poses round differently).
+    private const float Edge = 0.01f;
+
+    public static TheoryData<string> Cases => new()
+    {
+        "a crowd", "on the boundary", "deaths inside the sphere", "a soldier leaving", "beside the enemy castle",
+        "soldiers made after others fell",
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Each_sphere_lists_exactly_the_living_enemies_inside_it(string @case)
+    {
+        using var b = new BattleBoot(new GameData { level = 1, currentStageId = 1 });
+        b.Start();
+        b.Mode.npcCastieObj!.Life = 100_000;
+        b.Mode.heroCastieObj!.Life = 100_000;
+        // Held: soldiers are made and watch, but nobody walks or strikes.
+        Globals.Instance.curGameType = Globals.GameType.GameReday;
+        var mid = new Vector3(FieldPlan.CenterX, 0.5f, FieldPlan.CenterZ);
+
+        var friends = new List<Role>();
+        var enemies = new List<Role>();
+        if (@case == "on the boundary")
+        {
+            var watcher = Make(b, true, mid, SoldiersEnum.Sworsman, 1)[0];
+            b.Frames(2);
+            var c = watcher.m_perceptiongRange!.m_sphere!.Transform.Position;
+            var r = watcher.m_perceptiongRange.m_sphere.Radius;
+            // Enemies placed a hair inside and outside the sphere's reach, in several directions.
+            foreach (var angle in new[] { 0f, 0.7f, 1.6f, 2.5f, 3.9f, 5.3f })
+            foreach (var gap in new[] { -0.05f, 0.05f })
+            {
+                var e = Make(b, false, mid, SoldiersEnum.Sworsman, 1)[0];
+                float reach = r + e.GetComponent<CapsuleCollider>()!.Radius + gap;
+                e.Transform.Position = new Vector3(c.X + reach * MathF.Cos(angle), mid.Y - 0.5f, c.Z + reach * MathF.Sin(angle));
+                enemies.Add(e);
+            }
+            friends.Add(watcher);
+        }
+        else if (@case == "beside the enemy castle")
+        {
+            // The castle is listed from the start; its own collider coming into reach must not list it twice.
+            var castle = b.Mode.npcCastieObj!.Transform.Position;
+            friends.AddRange(Make(b, true, castle + new Vector3(0, 0.5f, -4), SoldiersEnum.Sworsman, 5));
+            enemies.AddRange(Make(b, false, castle + new Vector3(2, 0.5f, -6), SoldiersEnum.Sworsman, 5));
+        }
+        else
+        {
+            foreach (var kind in new[] { SoldiersEnum.Sworsman, SoldiersEnum.Archer, SoldiersEnum.Cavalry })
+            {
+                friends.AddRange(Make(b, true, mid + new Vector3(-2, 0, -3), kind, 6));
+                enemies.AddRange(Make(b, false, mid + new Vector3(2, 0, 3), kind, 6));
+                friends.AddRange(Make(b, true, mid + new Vector3(3, 0, 5), kind, 4));
+                enemies.AddRange(Make(b, false, mid + new Vector3(-4, 0, -6), kind, 4));
+            }
+        }
+        var all = friends.Concat(enemies).ToList();
+        var poses = new SceneObject("after the step").AddComponent<AfterStep>();
+        Settle(b, all, poses);
+        var dead = new Dictionary<Role, HashSet<Role>>();
+        Check(all, dead, poses);
+
+        if (@case == "deaths inside the sphere")
+        {
+            // Every third enemy falls where it stands, inside some of the player's soldiers' spheres.
+            var watchers = poses.Poses.Keys.Where(r => r.IsPlayerRole).ToList();
+            var listedBefore = watchers.ToDictionary(f => f, f => f.m_perceptiongRange!.RoleList.ToHashSet());
+            var killed = enemies.Where((_, i) => i % 3 == 0).ToList();
+            Assert.Contains(killed, k => watchers.Any(f => listedBefore[f].Contains(k)));
+            foreach (var k in killed) k.Dead(1);
+            foreach (var f in watchers) dead[f] = listedBefore[f].Intersect(killed).ToHashSet();
+            Settle(b, all, poses);
+            Check(all, dead, poses);
+            b.RunFor(1.5); // their bodies are taken away
+            Assert.All(killed, k => Assert.False(k.Exists));
+            Check(all, dead, poses);
+        }
+        else if (@case == "soldiers made after others fell")
+        {
+            // The fallen's records, full of enemies, go to the next soldiers made: those start with their castle alone.
+            var fallen = friends.Where((_, i) => i % 2 == 0).ToList();
+            var records = fallen.Select(f => f.m_perceptiongRange!.RoleList).ToList();
+            Assert.Contains(records, r => r.Count > 3);
+            foreach (var w in poses.Poses.Keys.Where(r => !r.IsPlayerRole))
+                dead[w] = w.m_perceptiongRange!.RoleList.Intersect(fallen).ToHashSet();
+            foreach (var f in fallen) f.Dead(1);
+            b.RunFor(1.5);
+            Assert.All(fallen, f => Assert.False(f.Exists));
+            var made = Make(b, true, mid + new Vector3(1, 0, 8), SoldiersEnum.Sworsman, 6);
+            all.AddRange(made);
+            Settle(b, all, poses);
+            Assert.Contains(made, m => records.Any(r => ReferenceEquals(r, m.m_perceptiongRange!.RoleList)));
+            Check(all, dead, poses);
+        }
+        else if (@case == "a soldier leaving")
+        {
+            // Half the enemies walk off to the far side of the field, a few friends into the enemies' midst.
+            foreach (var e in enemies.Where((_, i) => i % 2 == 0)) e.Transform.Position += new Vector3(0, 0, 14);
+            foreach (var f in friends.Where((_, i) => i % 4 == 0)) f.Transform.Position = enemies[1].Transform.Position + new Vector3(0.3f, 0, 0.3f);
+            Settle(b, all, poses);
+            Check(all, dead, poses);
+        }
+        Assert.Empty(b.G.Errors);
+    }
+
+    /// <summary>Where everything stood when the physics step last tested the spheres (agents move soldiers after it, in the frame).</summary>
+    private sealed class AfterStep : Behaviour
+    {
+        public List<Role> Watched = new();
+        public readonly Dictionary<Role, (Vector3 centre, Vector3 at, Quaternion rotation)> Poses = new();
+
+        protected override void Start() => StartCoroutine(Watch());
+
+        private System.Collections.IEnumerator Watch()
+        {
+            while (true)
+            {
+                yield return new WaitForFixedUpdate();
+                Poses.Clear();
+                foreach (var r in SceneObject.FindObjectsOfType<Role>().Where(r => r is not CastleRole).Concat(Watched).Distinct())
+                    if (r.Exists) Poses[r] = (r.m_perceptiongRange!.m_sphere!.Transform.Position, r.Transform.Position, r.Transform.Rotation);
+            }
+        }
+    }
+
+    // Frames enough for a physics step after whatever was changed.
+    private static void Settle(BattleBoot b, List<Role> all, AfterStep poses)
+    {
+        poses.Watched = all;
+        b.Frames(3);
+    }
+
+    private static List<Role> Make(BattleBoot b, bool player, Vector3 at, SoldiersEnum kind, int count)
+    {
+        if (player) return b.DieMakes(at, kind, count);
+        var side = RoleInfo.Instance.TeamCountDic[false];
+        int before = side.Count;
+        var die = b.Mode.m_npcDice!.Clone();
+        die.Transform.Position = at;
+        die.CurSoldiersType = kind;
+        die.CreateRole(count);
+        SceneObject.Destroy(die.Owner);
+        return side.Skip(before).ToList();
+    }
+
+    private static void Check(List<Role> all, Dictionary<Role, HashSet<Role>> dead, AfterStep poses)
+    {
+        int listed = 0, edges = 0;
+        // Everyone in the battle: those made here, the enemy's starting army, the fallen.
+        all = all.Concat(poses.Poses.Keys).Distinct().ToList();
+        foreach (var w in all)
+        {
+            if (w.m_isDead || !w.Exists) continue;
+            var range = w.m_perceptiongRange!;
+            var sphere = range.m_sphere!;
+            Assert.Equal(Vector3.One, sphere.Transform.LossyScale);
+            var centre = poses.Poses[w].centre;
+            var record = range.RoleList;
+            Assert.Equal(record.Count, record.Distinct().Count());
+            Assert.Contains(w.CastleObj!, record);
+            foreach (var e in all)
+            {
+                if (e.IsPlayerRole == w.IsPlayerRole)
+                {
+                    Assert.DoesNotContain(e, record);
+                    continue;
+                }
+                if (e.m_isDead || !e.Exists)
+                {
+                    Assert.Equal(dead.TryGetValue(w, out var d) && d.Contains(e), record.Contains(e));
+                    continue;
+                }
+                float gap = Gap(centre, sphere.Radius, e, poses.Poses[e]);
+                if (MathF.Abs(gap) <= Edge)
+                {
+                    edges++;
+                    continue;
+                }
+                Assert.True(gap < 0 == record.Contains(e),
+                    $"{w.Owner.Name} at {centre} and {e.Owner.Name} at {poses.Poses[e].at}: gap {gap:0.000}, listed {record.Contains(e)}");
+                if (gap < 0) listed++;
+            }
+            // Nothing else: the castle, the enemies above, the dead kept.
+            int expected = 1 + all.Count(e => e.IsPlayerRole != w.IsPlayerRole && record.Contains(e));
+            Assert.Equal(expected, record.Count);
+        }
+        Assert.True(listed > 0, "no enemy was inside any sphere");
+        Assert.True(edges == 0 || edges < listed / 4, $"{edges} pairs on the edge");
+    }
+
+    /// <summary>How far the enemy's capsule lies outside the sphere (negative: that deep inside).</summary>
+    private static float Gap(Vector3 centre, float radius, Role enemy, (Vector3 centre, Vector3 at, Quaternion rotation) pose)
+    {
+        var capsule = enemy.m_capsule!;
+        float half = MathF.Max(0f, capsule.Height / 2 - capsule.Radius);
+        var axis = Vector3.Transform(Vector3.UnitY, pose.rotation);
+        var mid = pose.at + Vector3.Transform(capsule.Center, pose.rotation);
+        var d = centre - mid;
+        float along = System.Math.Clamp(Vector3.Dot(d, axis), -half, half);
+        return (d - axis * along).Length() - (radius + capsule.Radius);
+    }
+}
