@@ -47,7 +47,9 @@ public static class GameHost
         }
         DiceSiege.ConfigManager.LoadFailed += _ => Fail(DiceSiege.ConfigManager.LoadErrorLine ?? "a table cannot be read", DiceSiege.ConfigManager.LoadErrorBrief);
         DiceSiege.Project.Unavailable += message => Fail(message, null);
-        DiceSiege.GameSprites.PaintAhead = true;
+        // A window paints each picture on a worker as soon as a screen describes it; a run without
+        // one never paints them.
+        Engine.UI.Sprite.PaintAhead = !cl.Host.Headless;
         using var rt = Runtime.Create();
         DiceSiege.GameBoot.Start(rt);
         // After the scene's drawing, so the notice lies on top.
