@@ -49,7 +49,7 @@ public class DeferredPaintingTests
     }
 
     [Fact]
-    public void A_headless_start_and_first_level_paint_none_of_the_pictures_they_lay_out()
+    public void A_headless_start_and_first_level_paint_no_picture_and_render_no_music()
     {
         using var g = new GameTestRuntime();
         var summary = g.BootAutoplay();
@@ -59,6 +59,10 @@ public class DeferredPaintingTests
         // The launch screen and the HUD laid these out (sizes, nine-slices) without their pixels.
         foreach (var path in new[] { GameSprites.SplashArt, GameSprites.SplashBackground, GameSprites.LoadingFrame + 0, GameSprites.Button })
             Assert.False(GameSprites.Load(path)!.IsPainted, path);
+        // The music plays (timed by its length) without its samples.
+        var music = AssetStore.Load<Engine.Audio.AudioClip>(AppConst.SoundPath + AppConst.bgmMusic)!;
+        Assert.Equal("silent", Engine.Audio.AudioSystem.Current.BackendName);
+        Assert.False(music.IsRendered);
         Assert.Empty(g.Errors);
     }
 
