@@ -107,14 +107,28 @@ public sealed class Project
     /// </summary>
     public static Project Parse(string json)
     {
-        var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(json), new JsonReaderOptions
+        var bytes = System.Text.Encoding.UTF8.GetBytes(json);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions
         {
             CommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
         });
+        _reading = bytes;
+        try
+        {
+            return Read(ref reader);
+        }
+        finally
+        {
+            _reading = null;
+        }
+    }
+
+    private static Project Read(ref Utf8JsonReader reader)
+    {
         var p = new Project();
         Next(ref reader);
-        ReadObject(ref reader, ref p, static (ref Utf8JsonReader r, ref Project p, string name) =>
+        ReadObject(ref reader, ref p, "the record must be an object", static (ref Utf8JsonReader r, ref Project p, string name) =>
         {
             if (Is(name, nameof(Setting))) p.Setting = ReadSetting(ref r);
             else if (Is(name, nameof(MediatedNetworkKeys))) p.MediatedNetworkKeys = ReadKeys(ref r);
@@ -128,21 +142,21 @@ public sealed class Project
     private static Setting ReadSetting(ref Utf8JsonReader reader)
     {
         var s = new Setting();
-        ReadObject(ref reader, ref s, static (ref Utf8JsonReader r, ref Setting s, string name) =>
+        ReadObject(ref reader, ref s, $"\"{nameof(Setting)}\" must be an object", static (ref Utf8JsonReader r, ref Setting s, string name) =>
         {
-            if (Is(name, nameof(s.GameName))) s.GameName = Text(ref r, name);
-            else if (Is(name, nameof(s.PackageName))) s.PackageName = Text(ref r, name);
-            else if (Is(name, nameof(s.SocialAppId))) s.SocialAppId = Text(ref r, name);
-            else if (Is(name, nameof(s.AttributionKey))) s.AttributionKey = Text(ref r, name);
-            else if (Is(name, nameof(s.LiveAppLinks))) s.LiveAppLinks = Texts(ref r, name);
-            else if (Is(name, nameof(s.BannerAdUnit))) s.BannerAdUnit = Text(ref r, name);
-            else if (Is(name, nameof(s.BigBannerAdUnit))) s.BigBannerAdUnit = Text(ref r, name);
-            else if (Is(name, nameof(s.InterstitialAdUnit))) s.InterstitialAdUnit = Text(ref r, name);
-            else if (Is(name, nameof(s.RewardedVideoAdUnit))) s.RewardedVideoAdUnit = Text(ref r, name);
-            else if (Is(name, nameof(s.AdNetworkAppId))) s.AdNetworkAppId = Text(ref r, name);
-            else if (Is(name, nameof(s.AdNetworkGameId))) s.AdNetworkGameId = Text(ref r, name);
-            else if (Is(name, nameof(s.AnalyticsGameKey))) s.AnalyticsGameKey = Text(ref r, name);
-            else if (Is(name, nameof(s.AnalyticsSecretKey))) s.AnalyticsSecretKey = Text(ref r, name);
+            if (Is(name, nameof(s.GameName))) s.GameName = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.PackageName))) s.PackageName = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.SocialAppId))) s.SocialAppId = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.AttributionKey))) s.AttributionKey = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.LiveAppLinks))) s.LiveAppLinks = Texts(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.BannerAdUnit))) s.BannerAdUnit = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.BigBannerAdUnit))) s.BigBannerAdUnit = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.InterstitialAdUnit))) s.InterstitialAdUnit = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.RewardedVideoAdUnit))) s.RewardedVideoAdUnit = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.AdNetworkAppId))) s.AdNetworkAppId = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.AdNetworkGameId))) s.AdNetworkGameId = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.AnalyticsGameKey))) s.AnalyticsGameKey = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.AnalyticsSecretKey))) s.AnalyticsSecretKey = Text(ref r, nameof(Setting), name);
             else return false;
             return true;
         });
@@ -152,12 +166,12 @@ public sealed class Project
     private static MediatedNetworkKeys ReadKeys(ref Utf8JsonReader reader)
     {
         var k = new MediatedNetworkKeys();
-        ReadObject(ref reader, ref k, static (ref Utf8JsonReader r, ref MediatedNetworkKeys k, string name) =>
+        ReadObject(ref reader, ref k, $"\"{nameof(MediatedNetworkKeys)}\" must be an object", static (ref Utf8JsonReader r, ref MediatedNetworkKeys k, string name) =>
         {
-            if (Is(name, nameof(k.NetworkOneSdkKey))) k.NetworkOneSdkKey = Text(ref r, name);
-            else if (Is(name, nameof(k.NetworkTwoAppId))) k.NetworkTwoAppId = Text(ref r, name);
-            else if (Is(name, nameof(k.NetworkThreeAppId))) k.NetworkThreeAppId = Text(ref r, name);
-            else if (Is(name, nameof(k.NetworkThreeAppKey))) k.NetworkThreeAppKey = Text(ref r, name);
+            if (Is(name, nameof(k.NetworkOneSdkKey))) k.NetworkOneSdkKey = Text(ref r, nameof(MediatedNetworkKeys), name);
+            else if (Is(name, nameof(k.NetworkTwoAppId))) k.NetworkTwoAppId = Text(ref r, nameof(MediatedNetworkKeys), name);
+            else if (Is(name, nameof(k.NetworkThreeAppId))) k.NetworkThreeAppId = Text(ref r, nameof(MediatedNetworkKeys), name);
+            else if (Is(name, nameof(k.NetworkThreeAppKey))) k.NetworkThreeAppKey = Text(ref r, nameof(MediatedNetworkKeys), name);
             else return false;
             return true;
         });
@@ -168,9 +182,9 @@ public sealed class Project
 
     // The reader stands on the object's start; each member's value is read by the field (which
     // says whether it knew the name) or skipped.
-    private static void ReadObject<T>(ref Utf8JsonReader reader, ref T into, Field<T> field)
+    private static void ReadObject<T>(ref Utf8JsonReader reader, ref T into, string what, Field<T> field)
     {
-        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException($"expected an object, found {reader.TokenType}");
+        if (reader.TokenType != JsonTokenType.StartObject) throw Wrong(ref reader, what);
         while (true)
         {
             Next(ref reader);
@@ -182,25 +196,51 @@ public sealed class Project
     }
 
     // The record's fields are texts that may be absent (null), as the serializer left them.
-    private static string Text(ref Utf8JsonReader reader, string name) => reader.TokenType switch
+    private static string Text(ref Utf8JsonReader reader, string parent, string name) => reader.TokenType switch
     {
         JsonTokenType.String => reader.GetString()!,
         JsonTokenType.Null => null!,
-        _ => throw new JsonException($"\"{name}\" must be a text, found {reader.TokenType}"),
+        _ => throw Wrong(ref reader, $"\"{parent}.{name}\" must be a text"),
     };
 
-    private static string[] Texts(ref Utf8JsonReader reader, string name)
+    private static string[] Texts(ref Utf8JsonReader reader, string parent, string name)
     {
         if (reader.TokenType == JsonTokenType.Null) return null!;
-        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"\"{name}\" must be a list of texts, found {reader.TokenType}");
+        if (reader.TokenType != JsonTokenType.StartArray) throw Wrong(ref reader, $"\"{parent}.{name}\" must be a list of texts");
         var list = new List<string>();
         while (true)
         {
             Next(ref reader);
             if (reader.TokenType == JsonTokenType.EndArray) return list.ToArray();
-            list.Add(Text(ref reader, name));
+            list.Add(Text(ref reader, parent, name));
         }
     }
+
+    // The record being read, so an error can say where it stands in the text.
+    [ThreadStatic] private static byte[]? _reading;
+
+    private static JsonException Wrong(ref Utf8JsonReader reader, string what)
+    {
+        int at = (int)reader.TokenStartIndex, line = 1, column = 1;
+        if (_reading is { } text)
+            for (int i = 0; i < at && i < text.Length; i++)
+            {
+                if (text[i] == (byte)'\n') { line++; column = 1; }
+                else if ((text[i] & 0xC0) != 0x80) column++;
+            }
+        return new JsonException($"{what}, found {Kind(reader.TokenType)} (line {line}, column {column})");
+    }
+
+    private static string Kind(JsonTokenType t) => t switch
+    {
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "a list",
+        JsonTokenType.String => "a text",
+        JsonTokenType.Number => "a number",
+        JsonTokenType.True or JsonTokenType.False => "true or false",
+        JsonTokenType.Null => "null",
+        _ => t.ToString(),
+    };
 
     private static void Next(ref Utf8JsonReader reader)
     {

@@ -39,6 +39,18 @@ public sealed class ProjectRecordTests
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => Project.Parse("""{ "Setting": """));
     }
 
+    // The window and the console show the message: it names the field and where it stands.
+    [Theory]
+    [InlineData("""{ "Setting": { "GameName": 5 } }""", "\"Setting.GameName\" must be a text, found a number (line 1, column 28)")]
+    [InlineData("{\n  \"Setting\": {\n    \"PackageName\": \"赢了\", \"LiveAppLinks\": [\"a\", {}]\n  }\n}", "\"Setting.LiveAppLinks\" must be a text, found an object (line 3, column 48)")]
+    [InlineData("""{ "MediatedNetworkKeys": true }""", "\"MediatedNetworkKeys\" must be an object, found true or false (line 1, column 26)")]
+    [InlineData("[1]", "the record must be an object, found a list (line 1, column 1)")]
+    public void A_value_of_the_wrong_kind_is_reported_with_its_field_and_place(string json, string message)
+    {
+        var e = Assert.ThrowsAny<JsonException>(() => Project.Parse(json));
+        Assert.Equal(message, e.Message);
+    }
+
     [Theory]
     [InlineData("{}")]
     [InlineData("""{ "Setting": {}, "MediatedNetworkKeys": {} }""")]
