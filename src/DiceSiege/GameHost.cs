@@ -50,9 +50,6 @@ public static class GameHost
         // A window paints each picture on a worker as soon as a screen describes it; a run without
         // one never paints them.
         Engine.UI.Sprite.PaintAhead = !cl.Host.Headless;
-        // The sounds are made on workers while the first screens load; only a window renders the music ahead.
-        DiceSiege.GameSounds.MakeAhead = true;
-        DiceSiege.GameSounds.RenderAhead = !cl.Host.Headless;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Runtime? made = null;
         // In a window run this is made on a worker while the window opens.

@@ -5,13 +5,12 @@ using Engine.UI;
 namespace DiceSiege.Tests;
 
 /// <summary>
-/// The game's drawn pictures are described when a screen loads them and painted later (on worker
-/// threads at once in a window, never in a run without one), and its sounds are synthesised on
-/// workers from registration on. Either way a picture or a clip must come out as making it there
-/// and then would, and a frame that needs it first gets it whole.
+/// The game's drawn pictures are described when a screen loads them and painted later: on worker
+/// threads at once in a window, never in a run without one. Either way a picture must come out as
+/// painting it there and then would make it, and a frame that needs it first gets it whole.
 /// </summary>
 [Collection("game")]
-public class DeferredContentTests
+public class DeferredPaintingTests
 {
     public static TheoryData<string> Pictures => new()
     {
@@ -68,34 +67,4 @@ public class DeferredContentTests
     }
 
     private static byte[] Bytes(Sprite s) => MemoryMarshal.AsBytes(s.TexturePixels).ToArray();
-
-    public static TheoryData<bool> RenderAhead => new() { false, true };
-
-    [Theory]
-    [MemberData(nameof(RenderAhead))]
-    public void Every_clip_made_on_a_worker_is_the_one_made_when_it_first_plays(bool renderAhead)
-    {
-        using var g = new GameTestRuntime();
-        GameSounds.Register();
-        var onUse = SoundRecipes.All.Keys.ToDictionary(n => n, n => AssetStore.Load<Engine.Audio.AudioClip>(AppConst.SoundPath + n)!);
-
-        GameSounds.MakeAhead = true;
-        GameSounds.RenderAhead = renderAhead;
-        try
-        {
-            GameSounds.Register(); // new factories, each already synthesising on a worker
-            foreach (var (name, expected) in onUse)
-            {
-                var ahead = AssetStore.Load<Engine.Audio.AudioClip>(AppConst.SoundPath + name)!;
-                Assert.NotSame(expected, ahead);
-                Assert.Equal((expected.Name, expected.SampleRate, expected.SampleCount), (ahead.Name, ahead.SampleRate, ahead.SampleCount));
-                Assert.True(expected.Samples.SequenceEqual(ahead.Samples), $"{name}: the clip made ahead differs");
-            }
-        }
-        finally
-        {
-            GameSounds.MakeAhead = false;
-            GameSounds.RenderAhead = false;
-        }
-    }
 }
