@@ -51,8 +51,9 @@ public sealed class GameBenchRig : IDisposable
             Screen.Width = 450;
             Screen.Height = 1000;
         }
-        AdNetworkSimulation.Mode = AdNetworkMode.Ok;
         Rt = Runtime.Create();
+        // A setting of the run: the runtime's, so set once it exists.
+        AdNetworkSimulation.Mode = AdNetworkMode.Ok;
         beforeBoot?.Invoke(Rt);
         GameBoot.Start(Rt);
         RunTracker.Reset();

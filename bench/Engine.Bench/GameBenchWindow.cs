@@ -61,6 +61,16 @@ public static class GameBenchWindow
         private int _width, _height;
         private int _cap = 60;
         private int _added = Soldiers;
+        private readonly int[] _gcAtStart = new int[3];
+        // Per frame: the engine's tick (from the profiler's phases) and the oldest generation collected during it (-1: none).
+        private readonly List<double> _tickMs = new();
+        private readonly List<int> _gcIn = new();
+        private long _ticksSeen;
+        // The phases of the slowest tick so far (reused, so the bench's own bookkeeping makes nothing a frame).
+        private readonly Dictionary<string, long> _phaseSeen = new();
+        private readonly Dictionary<string, long> _slowestPhases = new();
+        private long _slowestTicks;
+        private int _gc0Seen, _gc2Seen, _gc1Seen;
 
         protected override void Update()
         {
@@ -91,6 +101,23 @@ public static class GameBenchWindow
             double now = _clock.Elapsed.TotalMilliseconds;
             _intervals.Add(now - _last);
             _last = now;
+            long ticks = Profiler.Phases.Values.Sum(a => a.Ticks);
+            _tickMs.Add(GameBenchProfiler.Ms(ticks - _ticksSeen));
+            bool slowest = ticks - _ticksSeen > _slowestTicks;
+            if (slowest)
+            {
+                _slowestTicks = ticks - _ticksSeen;
+                _slowestPhases.Clear();
+            }
+            foreach (var (phase, acc) in Profiler.Phases)
+            {
+                if (slowest) _slowestPhases[phase] = acc.Ticks - _phaseSeen.GetValueOrDefault(phase);
+                _phaseSeen[phase] = acc.Ticks;
+            }
+            _ticksSeen = ticks;
+            int c0 = GC.CollectionCount(0), c1 = GC.CollectionCount(1), c2 = GC.CollectionCount(2);
+            _gcIn.Add(c2 != _gc2Seen ? 2 : c1 != _gc1Seen ? 1 : c0 != _gc0Seen ? 0 : -1);
+            (_gc0Seen, _gc1Seen, _gc2Seen) = (c0, c1, c2);
             if (_stage == Stage.Plan)
             {
                 var sw = Stopwatch.StartNew();
@@ -151,7 +178,15 @@ public static class GameBenchWindow
             _clock.Restart();
             _last = 0;
             _aliveAtStart = GameBenchCrowd.Alive();
+            for (int g = 0; g < 3; g++) _gcAtStart[g] = GC.CollectionCount(g);
             Profiler.Clear();
+            _tickMs.Clear();
+            _gcIn.Clear();
+            _ticksSeen = 0;
+            _slowestTicks = 0;
+            _phaseSeen.Clear();
+            _slowestPhases.Clear();
+            (_gc0Seen, _gc1Seen, _gc2Seen) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             Profiler.Recording = true;
             _stage = stage;
         }
@@ -168,6 +203,18 @@ public static class GameBenchWindow
             double interval = iv.Average();
             Notes.Add($"window {Size}, {(_stage == Stage.Field ? "no added" : _added.ToString(System.Globalization.CultureInfo.InvariantCulture))} soldiers ({_aliveAtStart} -> {GameBenchCrowd.Alive()} alive, ~{GameBenchCrowd.Arrows()} arrows), {how}: {fps:0.0} fps; frame {interval:0.00} ms mean, {GameBench.Pct(iv, 0.5):0.00} ms median, {GameBench.Pct(iv, 0.95):0.00} ms p95, worst {iv.Max():0.0} ms ({iv.Max() / GameBench.Pct(iv, 0.5):0.0}x the median)"
                       + (how.StartsWith("at the", StringComparison.Ordinal) ? " (aim 60 fps)" : ""));
+            // A collection counts in every younger generation too: gen0 alone is gen0 - gen1.
+            int g0 = GC.CollectionCount(0) - _gcAtStart[0], g1 = GC.CollectionCount(1) - _gcAtStart[1], g2 = GC.CollectionCount(2) - _gcAtStart[2];
+            Notes.Add($"  collections over the stage: {g0 - g1} gen0, {g1 - g2} gen1, {g2} gen2; {Profiler.Phases.Values.Sum(a => a.Bytes) / (double)frames:0} B allocated a frame on the frame's thread");
+            // The worst frame: its engine tick (the interval ending a frame holds the tick of the frame before it) and any collection in it.
+            int worst = Array.IndexOf(iv, iv.Max()) + 1;
+            if (worst > 0 && worst < _tickMs.Count)
+            {
+                int k = System.Math.Max(0, worst - 1);
+                string gc = _gcIn[k] >= 0 || _gcIn[worst] >= 0 ? $"a gen{System.Math.Max(_gcIn[k], _gcIn[worst])} collection" : "no collection";
+                Notes.Add($"  the worst frame: {iv[worst - 1]:0.0} ms; engine ticks around it {_tickMs[k]:0.0} and {_tickMs[worst]:0.0} ms (median {GameBench.Pct(_tickMs, 0.5):0.0}, worst {_tickMs.Max():0.0}), {gc}; frames with a collection: {_gcIn.Count(g => g >= 0)}");
+                Notes.Add("  the slowest tick by phase: " + string.Join(", ", _slowestPhases.OrderByDescending(x => x.Value).Take(4).Select(x => $"{x.Key} {GameBenchProfiler.Ms(x.Value):0.0} ms")));
+            }
             Notes.Add($"  of a frame: engine tick {tick:0.00} ms (drawing {draw:0.00} ms of it: {RenderStats.DrawCalls} draw calls, {RenderStats.Instances} instances, {RenderStats.Triangles} triangles; {Runtime.Current.FixedStepsLastFrame} physics steps in the last frame), window host {interval - tick:0.00} ms (buffer swap, input, pacing)");
             if (detail)
                 foreach (var line in Profiler.PhaseLines(top: 6, minUs: 100)) Notes.Add(line);

@@ -54,7 +54,7 @@ public sealed class SoakBench : IBenchmark
             yield return $"level {first.Level} -> {last.Level}: managed heap {first.Heap / 1048576.0:0.00} -> {last.Heap / 1048576.0:0.00} MB ({(last.Heap - first.Heap) / 1024.0:+0;-0} KB), working set {first.WorkingSet / 1048576.0:0} -> {last.WorkingSet / 1048576.0:0} MB, scene objects {first.Objects} -> {last.Objects}";
             var grew = last.Statics.Where(kv => first.Statics.TryGetValue(kv.Key, out var was) && kv.Value > was)
                 .Select(kv => $"{kv.Key} {first.Statics[kv.Key]} -> {kv.Value}").ToList();
-            yield return "static collections that grew: " + (grew.Count == 0 ? "none" : string.Join(", ", grew));
+            yield return "static and run collections that grew: " + (grew.Count == 0 ? "none" : string.Join(", ", grew));
         }
     }
 
@@ -79,6 +79,35 @@ public sealed class SoakBench : IBenchmark
         return counts;
     }
 
+    // The collections a run keeps behind the static facades (the engine services' and the per-run
+    // slots' values), one level down: these grow with a run as the statics used to.
+    private static void RunCollections(Runtime rt, Dictionary<string, int> counts)
+    {
+        const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        var holders = new List<object>();
+        if (typeof(Runtime).GetProperty("Services", Own)?.GetValue(rt) is { } services)
+            foreach (var f in services.GetType().GetFields(Own))
+                if (f.GetValue(services) is { } part) holders.Add(part);
+        if (typeof(Runtime).GetField("_slots", Own)?.GetValue(rt) is System.Collections.IDictionary slots)
+            foreach (var value in slots.Values) if (value != null) holders.Add(value);
+        foreach (var h in holders)
+        {
+            if (h is System.Collections.ICollection whole) { counts[$"run: {TypeName(h.GetType())}"] = whole.Count; continue; }
+            foreach (var f in h.GetType().GetFields(Own))
+                if (f.GetValue(h) is System.Collections.ICollection c) counts[$"run: {TypeName(h.GetType())}.{f.Name}"] = c.Count;
+        }
+    }
+
+    // A holder's type with the class it belongs to ("MediationSdk.State"), generics spelled out.
+    private static string TypeName(Type t)
+    {
+        var n = t.Name;
+        int tick = n.IndexOf('`');
+        if (tick >= 0) n = n[..tick];
+        if (t.IsConstructedGenericType) n += "<" + string.Join(",", t.GetGenericArguments().Select(TypeName)) + ">";
+        return t.DeclaringType != null && !t.IsGenericParameter ? TypeName(t.DeclaringType) + "." + n : n;
+    }
+
     private static Mark Read(GameBenchRig rig, double wall)
     {
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
@@ -88,6 +117,8 @@ public sealed class SoakBench : IBenchmark
         using var self = Process.GetCurrentProcess();
         int objects = rig.Rt.Objects.Count(o => o.Exists);
         var world = Engine.Physics.Physics.World;
-        return new Mark(rig.LevelsPlayed, heap, self.WorkingSet64, objects, rig.Rt.LiveComponentCount, world.BodyCount, world.ColliderCount, wall, StaticCollections());
+        var collections = StaticCollections();
+        RunCollections(rig.Rt, collections);
+        return new Mark(rig.LevelsPlayed, heap, self.WorkingSet64, objects, rig.Rt.LiveComponentCount, world.BodyCount, world.ColliderCount, wall, collections);
     }
 }

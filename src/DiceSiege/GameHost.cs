@@ -31,7 +31,6 @@ public static class GameHost
         Log.OpenFile(DataFolder.Combine("log.txt"));
         if (cl.Host.Seed is { } seed) Rng.Reseed(seed);
         Device.ForceOffline = cl.Offline;
-        if (DiceSiege.AdNetworkSimulation.TryParse(cl.Ads, out var adMode)) DiceSiege.AdNetworkSimulation.Mode = adMode;
         Device.LaunchOpener = !cl.Host.Headless;
         if (!cl.Host.Headless) Engine.Rendering.FontFiles.Prefetch();
         // A table or the settings record that cannot be read ends the run with its text instead
@@ -56,6 +55,8 @@ public static class GameHost
         Runtime Prepare()
         {
             var rt = made = Runtime.Create();
+            // The ad network's answer is a setting of this run; a game reset leaves it alone.
+            if (DiceSiege.AdNetworkSimulation.TryParse(cl.Ads, out var adMode)) DiceSiege.AdNetworkSimulation.Mode = adMode;
             DiceSiege.GameBoot.Start(rt);
             // After the scene's drawing, so the notice lies on top.
             if (!cl.Host.Headless) SaveNotice.Attach(rt);

@@ -10,9 +10,14 @@ public sealed class PerRun<T> where T : class
     private readonly Func<T?> _make;
     private T? _outside;
     private bool _outsideMade;
-    // The last runtime asked and its value: most reads come from the same runtime.
-    private Runtime? _seenRuntime;
-    private T? _seen;
+    // The last runtime asked and its value, as one object so a reader on another thread never
+    // pairs one runtime with another's value: most reads come from the same runtime.
+    private sealed class Seen(Runtime runtime, T value)
+    {
+        public readonly Runtime Runtime = runtime;
+        public readonly T Value = value;
+    }
+    private Seen? _seen;
 
     /// <param name="make">Makes the value on first use; may return null (then nothing is kept until <see cref="Set"/>).</param>
     public PerRun(Func<T?> make) => _make = make;
@@ -28,15 +33,10 @@ public sealed class PerRun<T> where T : class
                 if (!_outsideMade) { _outside = _make(); _outsideMade = _outside != null; }
                 return _outside;
             }
-            if (ReferenceEquals(rt, _seenRuntime) && _seen != null) return _seen;
-            var value = rt.Slot(this) as T;
-            if (value == null)
-            {
-                value = _make();
-                if (value != null) rt.SetSlot(this, value);
-            }
-            _seenRuntime = rt;
-            _seen = value;
+            var seen = _seen;
+            if (seen != null && ReferenceEquals(seen.Runtime, rt)) return seen.Value;
+            var value = rt.SlotOrMake(this, _make) as T;
+            if (value != null) _seen = new Seen(rt, value);
             return value;
         }
     }
@@ -48,7 +48,6 @@ public sealed class PerRun<T> where T : class
     public void Set(T? value)
     {
         var rt = Runtime.CurrentOrNull;
-        _seenRuntime = null;
         _seen = null;
         if (rt == null) { _outside = value; _outsideMade = value != null; return; }
         rt.SetSlot(this, value);
@@ -56,4 +55,29 @@ public sealed class PerRun<T> where T : class
 
     /// <summary>Forgets this run's value (the next read makes a fresh one).</summary>
     public void Forget() => Set(null);
+}
+
+/// <summary>
+/// One run's value of a static flag or hook (a switch, a test's override): each runtime starts from
+/// the initial value, and with no runtime one value outside any run stands in, as with <see cref="PerRun{T}"/>.
+/// </summary>
+public sealed class PerRunValue<T>
+{
+    private sealed class Box(T value)
+    {
+        public T Value = value;
+    }
+
+    private readonly PerRun<Box> _box;
+
+    public PerRunValue(T initial) => _box = new PerRun<Box>(() => new Box(initial));
+
+    public T Value
+    {
+        get => _box.Value!.Value;
+        set => _box.Value!.Value = value;
+    }
+
+    /// <summary>Back to the initial value for this run.</summary>
+    public void Reset() => _box.Forget();
 }

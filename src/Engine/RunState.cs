@@ -1,16 +1,12 @@
-using Engine.Inputs;
-using Engine.Platform;
-using Engine.Resources;
-using Engine.Storage;
-
 namespace Engine;
 
 /// <summary>
-/// The one reset of everything a run leaves behind outside its <see cref="Runtime"/>: input, the
-/// random numbers, the resource store, the device services' overrides and links, the preference
-/// store, the log's capture, and whatever the game registered with <see cref="OnReset"/> (its
-/// singletons and registries). Both test harnesses start every test with it, so no test sees
-/// another's leftovers. The host does not call it: its flags are set before the runtime is made.
+/// The one reset of a run's state: the engine services' (input, the random numbers seeded with the
+/// given seed, the resource store, the device's switches and links, the preference
+/// store, the log's capture) of the current runtime, or of the set staged for the next runtime when
+/// none is current, and then whatever the game registered with <see cref="OnReset"/> (its
+/// singletons, registries and flags). Both test harnesses call it before they make the test's
+/// runtime, which takes the reset set over. The host does not: a fresh process has nothing to forget.
 /// </summary>
 public static class RunState
 {
@@ -24,12 +20,7 @@ public static class RunState
 
     public static void Reset(int seed)
     {
-        Input.Reset();
-        Rng.Reseed(seed);
-        AssetStore.Reset();
-        Device.Reset();
-        Prefs.Reset();
-        Log.ClearCapture();
+        RunServices.Current.Reset(seed);
         Action[] all;
         lock (Resets) all = Resets.ToArray();
         foreach (var r in all) r();

@@ -14,9 +14,12 @@ namespace Engine;
 /// <summary>
 /// The running engine: the live objects, the component lifecycle, time, routines, scenes and
 /// the services driven by the frame loop. One is current at a time (tests make a fresh one).
+/// A runtime owns its run's state: the engine services' (input, random numbers, resources, device,
+/// preferences, log capture; see <see cref="RunServices"/>) and the static facades' kept with
+/// <see cref="PerRun{T}"/>. Nothing of one run is seen by the next.
 /// <para>One frame (<see cref="Tick"/>) runs these phases, in this order:</para>
 /// <list type="number">
-/// <item>begin frame: the systems' <see cref="IEngineSystem.BeginFrame"/> (the UI delivers the pointer);</item>
+/// <item>begin frame: the systems' <see cref="IEngineSystem.BeginFrame"/> (the UI delivers the pointer, then the game's ad stand-in takes its input);</item>
 /// <item>start calls: <c>Start</c> of every component enabled since the last frame;</item>
 /// <item>fixed steps: as many steps of <see cref="FixedDeltaTime"/> as the scaled time allows, each
 /// the behaviours' <c>FixedUpdate</c>, the systems' <see cref="IEngineSystem.FixedStep"/> (physics
@@ -27,6 +30,8 @@ namespace Engine;
 /// <item>draw: the systems' <see cref="IEngineSystem.Draw"/> (the scene, then its overlays: UI, ads, notices);</item>
 /// <item>end of frame: delayed and deferred destruction, a pending scene load, the systems' <see cref="IEngineSystem.EndFrame"/>.</item>
 /// </list>
+/// The fixed steps come before the update, so a frame's behaviours see that frame's physics;
+/// swapping them would change every seeded game.
 /// The engine's systems are made with the runtime, in a fixed order: physics, navigation, tweens,
 /// audio, drawing, UI. The game adds its own after them at boot. Nothing makes itself on first use.
 /// </summary>
@@ -39,12 +44,20 @@ public sealed class Runtime : IDisposable
     public static Runtime? CurrentOrNull => _current;
 
     private readonly List<SceneObject> _objects = new();
-    private readonly List<Component> _startQueue = new();
+    private List<Component> _startQueue = new();
+    private List<Component> _startBatch = new();
     private readonly List<Component> _update = new();
     private readonly List<Component> _fixed = new();
     private readonly List<Component> _late = new();
-    private readonly List<SceneObject> _destroyObjects = new();
-    private readonly List<Component> _destroyComponents = new();
+    private List<SceneObject> _destroyObjects = new();
+    private List<Component> _destroyComponents = new();
+    // The lists being drained at the end of a frame, swapped with the ones above (no copy a frame).
+    private List<SceneObject> _destroyingObjects = new();
+    private List<Component> _destroyingComponents = new();
+    private readonly Snapshots<Component> _componentWalk = new();
+    /// <summary>Copies of component lists for walks whose callbacks may change them (see <see cref="Snapshots{T}"/>).</summary>
+    internal Snapshots<Component> ComponentWalk => _componentWalk;
+    private readonly Snapshots<Transform> _childWalk = new();
     private readonly List<(object target, double at)> _delayedDestroy = new();
     private readonly List<IEngineSystem> _systems = new();
     private readonly Dictionary<string, Action> _sceneBuilders = new();
@@ -57,6 +70,7 @@ public sealed class Runtime : IDisposable
     private Runtime()
     {
         Routines = new RoutineScheduler(this);
+        Services = RunServices.TakeStaged();
     }
 
     /// <summary>Makes a fresh runtime the current one (the previous one is disposed), with the engine's systems.</summary>
@@ -65,6 +79,7 @@ public sealed class Runtime : IDisposable
         _current?.Dispose();
         var rt = new Runtime();
         _current = rt;
+        RunServices.Activate(rt.Services);
         // Their hooks run in this order in every phase: physics first, so agents, tweens and
         // sounds see the step's result; drawing before the UI, whose canvases are its overlay.
         rt.AddSystem(new PhysicsWorld());
@@ -119,12 +134,37 @@ public sealed class Runtime : IDisposable
 
     // ---- per-run state ----
 
-    internal object? Slot(object key) => _slots.GetValueOrDefault(key);
+    /// <summary>This run's input, random numbers, resource store, device switches, preferences and
+    /// log capture: what was staged before the runtime was made (the host's seed and switches).</summary>
+    internal RunServices Services { get; }
+
+    // Locked: the stand-in SDKs' background reports may reach a facade while the main thread does.
+    internal object? Slot(object key)
+    {
+        lock (_slots) return _slots.GetValueOrDefault(key);
+    }
+
+    /// <summary>The slot's value, made by <paramref name="make"/> (once) when there is none.</summary>
+    internal object? SlotOrMake(object key, Func<object?> make)
+    {
+        lock (_slots)
+        {
+            if (_slots.TryGetValue(key, out var v)) return v;
+            v = make();
+            // A value made while making this one may have filled the slot already: that one stays.
+            if (_slots.TryGetValue(key, out var made)) return made;
+            if (v != null) _slots[key] = v;
+            return v;
+        }
+    }
 
     internal void SetSlot(object key, object? value)
     {
-        if (value == null) _slots.Remove(key);
-        else _slots[key] = value;
+        lock (_slots)
+        {
+            if (value == null) _slots.Remove(key);
+            else _slots[key] = value;
+        }
     }
 
     // ---- scenes ----
@@ -204,8 +244,10 @@ public sealed class Runtime : IDisposable
     private void RunStarts()
     {
         if (_startQueue.Count == 0) return;
-        var batch = _startQueue.ToArray();
-        _startQueue.Clear();
+        // Components enabled by these Start calls join the other list and start next frame.
+        var batch = _startQueue;
+        _startQueue = _startBatch;
+        _startBatch = batch;
         foreach (var c in batch)
         {
             c._inStartQueue = false;
@@ -222,6 +264,7 @@ public sealed class Runtime : IDisposable
                 if (info.Late) _late.Add(c);
             }
         }
+        batch.Clear();
     }
 
     private static void ForEach(List<Component> list, Action<Component> call)
@@ -263,12 +306,16 @@ public sealed class Runtime : IDisposable
         // Destruction may queue more destruction (OnDestroy destroying others): drain it.
         for (int guard = 0; guard < 16 && (_destroyObjects.Count > 0 || _destroyComponents.Count > 0); guard++)
         {
-            var comps = _destroyComponents.ToArray();
-            _destroyComponents.Clear();
+            var comps = _destroyComponents;
+            _destroyComponents = _destroyingComponents;
+            _destroyingComponents = comps;
             foreach (var c in comps) DestroyComponentNow(c);
-            var objs = _destroyObjects.ToArray();
-            _destroyObjects.Clear();
+            comps.Clear();
+            var objs = _destroyObjects;
+            _destroyObjects = _destroyingObjects;
+            _destroyingObjects = objs;
             foreach (var o in objs) DestroyNow(o);
+            objs.Clear();
         }
         if (_pendingScene != null)
         {
@@ -303,13 +350,18 @@ public sealed class Runtime : IDisposable
 
     internal void RegisterTree(SceneObject root)
     {
-        foreach (var o in root.SelfAndDescendants())
-        {
-            o._registered = true;
-            _objects.Add(o);
-        }
+        RegisterEach(root);
         bool parentActive = root.Parent == null || root.Parent.ActiveInHierarchy;
         if (root.ActiveSelf && parentActive) ActivateTree(root);
+    }
+
+    // This object, then its children's trees in order (nothing runs in between, so no copy of the lists is needed).
+    private void RegisterEach(SceneObject o)
+    {
+        o._registered = true;
+        _objects.Add(o);
+        var children = o.Transform._children;
+        for (int i = 0; i < children.Count; i++) RegisterEach(children[i].Owner);
     }
 
     internal void OnComponentAdded(Component c)
@@ -356,23 +408,43 @@ public sealed class Runtime : IDisposable
         if (o._destroyed || !o.ActiveSelf) return;
         o._activeInHierarchy = true;
         // Components added by Awake on this object get their calls through OnComponentAdded.
-        var comps = o._components.ToArray();
-        foreach (var c in comps)
+        int start = _componentWalk.Take(o._components, out int end);
+        try
         {
-            if (c._destroyed) continue;
-            Awaken(c);
-            if (c.Enabled && o._activeInHierarchy && !c._destroyed) DeliverEnable(c);
+            for (int i = start; i < end; i++)
+            {
+                var c = _componentWalk[i];
+                if (c._destroyed) continue;
+                Awaken(c);
+                if (c.Enabled && o._activeInHierarchy && !c._destroyed) DeliverEnable(c);
+            }
         }
-        foreach (var child in o.Transform._children.ToArray()) ActivateTree(child.Owner);
+        finally { _componentWalk.Release(start); }
+        start = _childWalk.Take(o.Transform._children, out end);
+        try
+        {
+            for (int i = start; i < end; i++) ActivateTree(_childWalk[i].Owner);
+        }
+        finally { _childWalk.Release(start); }
     }
 
     private void DeactivateTree(SceneObject o)
     {
         if (!o._activeInHierarchy) return;
         o._activeInHierarchy = false;
-        foreach (var c in o._components.ToArray()) DeliverDisable(c);
+        int start = _componentWalk.Take(o._components, out int end);
+        try
+        {
+            for (int i = start; i < end; i++) DeliverDisable(_componentWalk[i]);
+        }
+        finally { _componentWalk.Release(start); }
         Routines.StopAllOn(o);
-        foreach (var child in o.Transform._children.ToArray()) DeactivateTree(child.Owner);
+        start = _childWalk.Take(o.Transform._children, out end);
+        try
+        {
+            for (int i = start; i < end; i++) DeactivateTree(_childWalk[i].Owner);
+        }
+        finally { _childWalk.Release(start); }
     }
 
     // ---- destruction ----
@@ -401,15 +473,33 @@ public sealed class Runtime : IDisposable
     {
         if (o._destroyed) return;
         // Children first, so each hears its OnDisable/OnDestroy while its parent still exists.
-        foreach (var child in o.Transform._children.ToArray()) DestroyNow(child.Owner);
-        if (o._activeInHierarchy)
-            foreach (var c in o._components.ToArray()) DeliverDisable(c);
-        foreach (var c in o._components.ToArray())
+        int start = _childWalk.Take(o.Transform._children, out int end);
+        try
         {
-            if (c._destroyed) continue;
-            if (c._awoken) Safe(c, static x => x.InvokeOnDestroy());
-            c._destroyed = true;
+            for (int i = start; i < end; i++) DestroyNow(_childWalk[i].Owner);
         }
+        finally { _childWalk.Release(start); }
+        if (o._activeInHierarchy)
+        {
+            start = _componentWalk.Take(o._components, out end);
+            try
+            {
+                for (int i = start; i < end; i++) DeliverDisable(_componentWalk[i]);
+            }
+            finally { _componentWalk.Release(start); }
+        }
+        start = _componentWalk.Take(o._components, out end);
+        try
+        {
+            for (int i = start; i < end; i++)
+            {
+                var c = _componentWalk[i];
+                if (c._destroyed) continue;
+                if (c._awoken) Safe(c, static x => x.InvokeOnDestroy());
+                c._destroyed = true;
+            }
+        }
+        finally { _componentWalk.Release(start); }
         Routines.StopAllOn(o);
         o._activeInHierarchy = false;
         o._destroyed = true;
@@ -499,6 +589,10 @@ public sealed class Runtime : IDisposable
         if (_disposed) return;
         for (int i = 0; i < _systems.Count; i++) Safe(_systems[i].Shutdown);
         _disposed = true;
-        if (_current == this) _current = null;
+        if (_current == this)
+        {
+            _current = null;
+            RunServices.Deactivate(Services);
+        }
     }
 }

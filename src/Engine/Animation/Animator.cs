@@ -25,10 +25,7 @@ public sealed class Animator : Component
     private int _playCount;
     private AnimPose _fadeFrom;
     private float _fadeDuration, _fadeElapsed;
-    private Dictionary<string, Receivers>? _receivers;
     private HashSet<string>? _reported;
-
-    private sealed record Receivers(int ComponentCount, (Component Target, MethodInfo Method, Action? Call)[] List);
 
     /// <summary>Playback rate; 0 freezes, negative counts as 0.</summary>
     public float Speed { get; set; } = 1f;
@@ -46,7 +43,6 @@ public sealed class Animator : Component
         set
         {
             _controller = value;
-            _receivers = null;
             Rebind();
         }
     }
@@ -140,8 +136,7 @@ public sealed class Animator : Component
 
     protected override void OnCloned(Component source)
     {
-        // A copy starts fresh in its default state and finds its own receivers.
-        _receivers = null;
+        // A copy starts fresh in its default state.
         _reported = null;
         Rebind();
     }
@@ -243,49 +238,39 @@ public sealed class Animator : Component
     private void Fire(AnimEvent e)
     {
         if (_owner == null) return;
-        var receivers = ReceiversOf(e.Method);
-        if (receivers.List.Length == 0)
+        // The object's components as they are when the event fires, in their order; one added by a
+        // receiver hears the next event, one destroyed by a receiver no longer hears this one.
+        var walk = Runtime.Current.ComponentWalk;
+        int start = walk.Take(_owner._components, out int end);
+        int receivers = 0;
+        try
         {
-            ReportOnce("event:" + e.Method, $"{Describe()}: animation event '{e.Method}' has no receiver");
-            return;
-        }
-        foreach (var (target, method, call) in receivers.List)
-        {
-            if (!target.Exists) continue;
-            try
+            for (int k = start; k < end; k++)
             {
-                if (call != null) call();
-                else
+                var target = walk[k];
+                if (target is Transform) continue;
+                var receiver = EventMethods.ReceiverOf(target.GetType(), e.Method);
+                if (receiver == null) continue;
+                receivers++;
+                if (!target.Exists) continue;
+                try
                 {
-                    var ps = method.GetParameters();
-                    method.Invoke(target, ps.Length == 0 ? null : new[] { EventMethods.Argument(ps[0].ParameterType, e) });
+                    if (receiver.Call != null) receiver.Call(target);
+                    else
+                    {
+                        var ps = receiver.Method.GetParameters();
+                        receiver.Method.Invoke(target, ps.Length == 0 ? null : new[] { EventMethods.Argument(ps[0].ParameterType, e) });
+                    }
+                }
+                catch (Exception ex)
+                {
+                    var inner = ex is TargetInvocationException { InnerException: { } i } ? i : ex;
+                    Log.Error($"{target}: animation event '{e.Method}' failed: {inner}");
                 }
             }
-            catch (Exception ex)
-            {
-                var inner = ex is TargetInvocationException { InnerException: { } i } ? i : ex;
-                Log.Error($"{target}: animation event '{e.Method}' failed: {inner}");
-            }
         }
-    }
-
-    private Receivers ReceiversOf(string method)
-    {
-        var components = Owner.Components;
-        _receivers ??= new Dictionary<string, Receivers>(StringComparer.Ordinal);
-        if (_receivers.TryGetValue(method, out var cached) && cached.ComponentCount == components.Count) return cached;
-        var list = new List<(Component, MethodInfo, Action?)>();
-        foreach (var c in components)
-        {
-            if (c is Transform) continue;
-            var m = EventMethods.Find(c.GetType(), method);
-            if (m == null) continue;
-            var call = m.GetParameters().Length == 0 && m.ReturnType == typeof(void) ? m.CreateDelegate<Action>(c) : null;
-            list.Add((c, m, call));
-        }
-        var r = new Receivers(components.Count, list.ToArray());
-        _receivers[method] = r;
-        return r;
+        finally { walk.Release(start); }
+        if (receivers == 0) ReportOnce("event:" + e.Method, $"{Describe()}: animation event '{e.Method}' has no receiver");
     }
 
     private void ReportOnce(string key, string message)

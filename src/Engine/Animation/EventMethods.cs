@@ -17,6 +17,31 @@ internal static class EventMethods
 
     public static MethodInfo? Find(Type type, string name) => Cache.GetOrAdd((type, name), static key => Search(key.Item1, key.Item2));
 
+    /// <summary>How an event named <paramref name="name"/> is called on a component of <paramref name="type"/>; null when the type has no such method.</summary>
+    public static Receiver? ReceiverOf(Type type, string name) => Receivers.GetOrAdd((type, name), static key =>
+    {
+        var m = Find(key.Item1, key.Item2);
+        if (m == null) return null;
+        // A plain method is called through one delegate per type, shared by every instance, so an
+        // animator finds its receivers without making anything.
+        var call = m.GetParameters().Length == 0 && m.ReturnType == typeof(void)
+            ? (Action<Component>)OpenMethod.MakeGenericMethod(key.Item1).Invoke(null, new object[] { m })!
+            : null;
+        return new Receiver(m, call);
+    });
+
+    /// <summary>The method an event calls, and for a parameterless void one a call that takes the component.</summary>
+    public sealed record Receiver(MethodInfo Method, Action<Component>? Call);
+
+    private static readonly ConcurrentDictionary<(Type, string), Receiver?> Receivers = new();
+    private static readonly MethodInfo OpenMethod = typeof(EventMethods).GetMethod(nameof(Open), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static Action<Component> Open<T>(MethodInfo m) where T : Component
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return c => call((T)c);
+    }
+
     private static MethodInfo? Search(Type type, string name)
     {
         MethodInfo? withArg = null;

@@ -19,7 +19,8 @@ public sealed class AudioSystem : IEngineSystem
 
     public static AudioSystem Current => Runtime.Current.System<AudioSystem>();
 
-    /// <summary>Never open the sound device (set before the first sound).</summary>
+    /// <summary>Never open the sound device (set before the first sound). A switch of the process,
+    /// like the sound device it keeps closed.</summary>
     public static bool ForceSilent { get; set; }
 
     /// <summary>"raylib" or "silent".</summary>

@@ -19,58 +19,70 @@ public interface IInputSource
 
 /// <summary>
 /// Pointer and keyboard input, sampled once a frame. The UI may claim a press so it does not also
-/// reach the world: while claimed, the primary button reads as up for everyone else.
+/// reach the world: while claimed, the primary button reads as up for everyone else. Each run has
+/// its own source and samples (see <see cref="RunServices"/>).
 /// </summary>
 public static class Input
 {
-    private static IInputSource _source = new ScriptedInput();
-    private static PointerState _now, _before;
-    private static readonly HashSet<int> KeysNow = new(), KeysBefore = new();
-    private static bool _claimed;
-    // Printable keys up to the keypad and the modifiers (the window's key codes).
-    private static readonly int[] WatchedKeys = Enumerable.Range(32, Keys.RightSuper + 1 - 32).ToArray();
+    private static InputState S => RunServices.Current.Input;
 
     public static IInputSource Source
     {
-        get => _source;
-        set { _source = value; _now = _before = default; _claimed = false; }
+        get => S.Source;
+        set { var s = S; s.Source = value; s.Now = s.Before = default; s.Claimed = false; }
     }
 
     /// <summary>Pointer position in screen pixels, origin at the bottom left, y up.</summary>
-    public static Vector2 MousePosition => _now.Position;
+    public static Vector2 MousePosition => S.Now.Position;
 
     /// <summary>Samples the source; the host calls it at the start of each frame.</summary>
-    public static void Poll()
+    public static void Poll() => S.Poll();
+
+    public static bool RawButtonDown(int b) { var s = S; return s.Now[b] && !s.Before[b]; }
+    public static bool RawButtonUp(int b) { var s = S; return !s.Now[b] && s.Before[b]; }
+
+    /// <summary>The UI took the current primary press; the world does not see it until release.</summary>
+    public static void ClaimPointer() => S.Claimed = true;
+    public static bool PointerClaimed => S.Claimed;
+
+    public static bool GetMouseButton(int b) { var s = S; return !(b == 0 && s.Claimed) && s.Now[b]; }
+    public static bool GetMouseButtonDown(int b) { var s = S; return !(b == 0 && s.Claimed) && s.Now[b] && !s.Before[b]; }
+    public static bool GetMouseButtonUp(int b) { var s = S; return !(b == 0 && s.Claimed) && !s.Now[b] && s.Before[b]; }
+
+    public static bool GetKey(int key) => S.KeysNow.Contains(key);
+    public static bool GetKeyDown(int key) { var s = S; return s.KeysNow.Contains(key) && !s.KeysBefore.Contains(key); }
+
+    public static void Reset() => S.Reset();
+}
+
+/// <summary>One run's input: where it comes from, this frame's and the last frame's samples, the claim.</summary>
+internal sealed class InputState
+{
+    // Printable keys up to the keypad and the modifiers (the window's key codes).
+    private static readonly int[] WatchedKeys = Enumerable.Range(32, Keys.RightSuper + 1 - 32).ToArray();
+
+    internal IInputSource Source = new ScriptedInput();
+    internal PointerState Now, Before;
+    internal readonly HashSet<int> KeysNow = new(), KeysBefore = new();
+    internal bool Claimed;
+
+    internal void Poll()
     {
-        _before = _now;
-        _now = _source.ReadPointer();
-        if (_claimed && !_now.Primary && !_before.Primary) _claimed = false;
+        Before = Now;
+        Now = Source.ReadPointer();
+        if (Claimed && !Now.Primary && !Before.Primary) Claimed = false;
         KeysBefore.Clear();
         foreach (var k in KeysNow) KeysBefore.Add(k);
         KeysNow.Clear();
-        if (_source is ScriptedInput s) { foreach (var k in s.Keys) KeysNow.Add(k); }
-        else foreach (var k in WatchedKeys) if (_source.IsKeyDown(k)) KeysNow.Add(k);
+        if (Source is ScriptedInput s) { foreach (var k in s.Keys) KeysNow.Add(k); }
+        else foreach (var k in WatchedKeys) if (Source.IsKeyDown(k)) KeysNow.Add(k);
     }
 
-    public static bool RawButtonDown(int b) => _now[b] && !_before[b];
-    public static bool RawButtonUp(int b) => !_now[b] && _before[b];
-
-    /// <summary>The UI took the current primary press; the world does not see it until release.</summary>
-    public static void ClaimPointer() => _claimed = true;
-    public static bool PointerClaimed => _claimed;
-
-    public static bool GetMouseButton(int b) => !(b == 0 && _claimed) && _now[b];
-    public static bool GetMouseButtonDown(int b) => !(b == 0 && _claimed) && _now[b] && !_before[b];
-    public static bool GetMouseButtonUp(int b) => !(b == 0 && _claimed) && !_now[b] && _before[b];
-
-    public static bool GetKey(int key) => KeysNow.Contains(key);
-    public static bool GetKeyDown(int key) => KeysNow.Contains(key) && !KeysBefore.Contains(key);
-
-    public static void Reset()
+    internal void Reset()
     {
-        _source = new ScriptedInput();
-        _now = _before = default;
-        _claimed = false;
+        Source = new ScriptedInput();
+        Now = Before = default;
+        Claimed = false;
         KeysNow.Clear();
         KeysBefore.Clear();
     }

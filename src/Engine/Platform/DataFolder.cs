@@ -2,7 +2,8 @@ namespace Engine.Platform;
 
 /// <summary>
 /// The user's data folder: $XDG_DATA_HOME/DiceSiege, else ~/.local/share/DiceSiege,
-/// unless the command line names another.
+/// unless the command line names another. The process's, not a run's: the host names it from the
+/// command line before any runtime exists, and every run of the process keeps its files there.
 /// </summary>
 public static class DataFolder
 {

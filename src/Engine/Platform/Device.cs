@@ -16,22 +16,24 @@ public enum NetworkReachability
 /// </summary>
 public static class Device
 {
+    private static DeviceState S => RunServices.Current.Device;
+
     /// <summary>Forces "no network" (the --offline flag and tests).</summary>
-    public static bool ForceOffline { get; set; }
+    public static bool ForceOffline { get => S.ForceOffline; set => S.ForceOffline = value; }
 
     /// <summary>Replaces the operating-system check (tests).</summary>
-    public static Func<NetworkReachability>? ReachabilityOverride { get; set; }
+    public static Func<NetworkReachability>? ReachabilityOverride { get => S.ReachabilityOverride; set => S.ReachabilityOverride = value; }
 
-    /// <summary>Links handed to the system opener, newest last (tests read them).</summary>
-    public static readonly List<string> OpenedLinks = new();
+    /// <summary>Links this run handed to the system opener, newest last (tests read them).</summary>
+    public static List<string> OpenedLinks => S.OpenedLinks;
 
     /// <summary>When false, links are recorded but no program is started (tests, headless runs).</summary>
-    public static bool LaunchOpener { get; set; } = true;
+    public static bool LaunchOpener { get => S.LaunchOpener; set => S.LaunchOpener = value; }
 
     /// <summary>The program that opens links: the system's (xdg-open from xdg-utils on Linux).</summary>
-    public static string Opener { get; set; } = DefaultOpener;
+    public static string Opener { get => S.Opener; set => S.Opener = value; }
 
-    private static string DefaultOpener => OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
+    internal static string DefaultOpener => OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
 
     /// <summary>
     /// Reachable when some interface other than loopback is up and has an address: the same answer a
@@ -93,12 +95,24 @@ public static class Device
         }
     }
 
-    public static void Reset()
+    public static void Reset() => S.Reset();
+}
+
+/// <summary>One run's device switches and the links it opened.</summary>
+internal sealed class DeviceState
+{
+    internal bool ForceOffline;
+    internal Func<NetworkReachability>? ReachabilityOverride;
+    internal readonly List<string> OpenedLinks = new();
+    internal bool LaunchOpener = true;
+    internal string Opener = Device.DefaultOpener;
+
+    internal void Reset()
     {
         ForceOffline = false;
         ReachabilityOverride = null;
         OpenedLinks.Clear();
         LaunchOpener = true;
-        Opener = DefaultOpener;
+        Opener = Device.DefaultOpener;
     }
 }

@@ -8,12 +8,13 @@ public readonly record struct LogEntry(LogLevel Level, string Text);
 
 /// <summary>
 /// The engine's log and error log. Lines go to the console, to a log file in the data folder
-/// when one is opened, and to an in-memory capture that tests read.
+/// when one is opened, and to an in-memory capture that tests read. The console, the file and the
+/// switches belong to the process (one console, one file however many runs); the capture and the
+/// error count belong to the run that wrote the line (see <see cref="RunServices"/>).
 /// </summary>
 public static class Log
 {
-    private static readonly object Gate = new();
-    private static readonly List<LogEntry> CaptureList = new();
+    internal static readonly object Gate = new();
     private static LineFile? _file;
     private static string? _filePath;
 
@@ -33,7 +34,8 @@ public static class Log
     /// <summary>When set, every line is kept in memory for <see cref="Captured"/>.</summary>
     public static bool Capture { get; set; }
 
-    public static int ErrorCount { get; private set; }
+    /// <summary>Errors this run has logged.</summary>
+    public static int ErrorCount { get { lock (Gate) return RunServices.Current.Log.Errors; } }
 
     public static string? FilePath => _filePath;
 
@@ -49,7 +51,7 @@ public static class Log
 
     public static IReadOnlyList<LogEntry> Captured
     {
-        get { lock (Gate) return CaptureList.ToArray(); }
+        get { lock (Gate) return RunServices.Current.Log.Lines.ToArray(); }
     }
 
     public static IEnumerable<string> CapturedErrors => Captured.Where(e => e.Level == LogLevel.Error).Select(e => e.Text);
@@ -57,7 +59,7 @@ public static class Log
 
     public static void ClearCapture()
     {
-        lock (Gate) { CaptureList.Clear(); ErrorCount = 0; }
+        lock (Gate) RunServices.Current.Log.Clear();
     }
 
     /// <summary>Opens (appends to) a log file, kept to a few MB with one previous file beside it;
@@ -85,8 +87,9 @@ public static class Log
         var entry = new LogEntry(level, text);
         lock (Gate)
         {
-            if (level == LogLevel.Error) ErrorCount++;
-            if (Capture) CaptureList.Add(entry);
+            var run = RunServices.Current.Log;
+            if (level == LogLevel.Error) run.Errors++;
+            if (Capture) run.Lines.Add(entry);
             if (_file != null)
             {
                 // A full disk must not stop the game: the line is lost, never half written.
@@ -108,4 +111,17 @@ public static class Log
         LogLevel.Warning => "[warn]",
         _ => "[info]",
     };
+}
+
+/// <summary>One run's captured lines and error count (guarded by the log's lock).</summary>
+internal sealed class LogCapture
+{
+    internal readonly List<LogEntry> Lines = new();
+    internal int Errors;
+
+    internal void Clear()
+    {
+        Lines.Clear();
+        Errors = 0;
+    }
 }

@@ -1,6 +1,7 @@
 namespace Engine.Platform;
 
-/// <summary>The drawing surface in pixels (the window, or a virtual one when headless).</summary>
+/// <summary>The drawing surface in pixels (the window, or a virtual one when headless). The
+/// process's: there is one window, whichever run draws in it.</summary>
 public static class Screen
 {
     public static int Width { get; set; } = 450;

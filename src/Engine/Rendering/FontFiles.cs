@@ -8,6 +8,7 @@ namespace Engine.Rendering;
 /// interface draw with the same ones): DejaVu Sans regular and bold by preference, and the first
 /// font that covers Chinese. Only TrueType and OpenType files count: raylib reads neither font
 /// collections nor bitmap formats. Where fontconfig is missing, the usual paths are tried.
+/// The process's, not a run's: the machine's files do not change between runs.
 /// </summary>
 public static class FontFiles
 {

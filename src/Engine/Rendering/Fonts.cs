@@ -13,7 +13,8 @@ namespace Engine.Rendering;
 /// all. The 3D text takes one mipmapped size (<see cref="LoadSize"/>); labels take the listed size
 /// at or just above the size they draw at. Text with Chinese (or Korean) characters is drawn with
 /// the Chinese font. Without any font file, or without a window, raylib's built-in font stands
-/// in. Fetch the font each frame rather than keeping it.
+/// in. Fetch the font each frame rather than keeping it. The cache is the process's: its fonts
+/// are textures of the one window, the same for every run.
 /// </summary>
 public static class Fonts
 {

@@ -13,14 +13,16 @@ public sealed class TextAsset(string text)
 /// <summary>
 /// The resource store: assets by relative path without extension. Built-in content registers
 /// objects or factories (a factory runs once, on first load); anything else is looked up as a
-/// file under <see cref="ContentRoot"/> (".json" or ".txt" text).
+/// file under <see cref="ContentRoot"/> (".json" or ".txt" text). Each run registers and loads
+/// into its own table (see <see cref="RunServices"/>): a template built in one run holds that run's
+/// objects and is never handed to another.
 /// </summary>
 public static class AssetStore
 {
-    private static readonly ConcurrentDictionary<string, object> Loaded = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<string, Func<object?>> Factories = new(StringComparer.Ordinal);
+    private static ConcurrentDictionary<string, object> Loaded => RunServices.Current.Assets.Loaded;
+    private static ConcurrentDictionary<string, Func<object?>> Factories => RunServices.Current.Assets.Factories;
 
-    /// <summary>Folder of content files shipped with the program.</summary>
+    /// <summary>Folder of content files shipped with the program (the same for every run).</summary>
     public static string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
     public static void Register(string path, object asset) => Loaded[Normalize(path)] = asset;
@@ -45,9 +47,10 @@ public static class AssetStore
     {
         if (string.IsNullOrEmpty(path)) return null;
         var key = Normalize(path);
-        if (Loaded.TryGetValue(key, out var hit)) return hit;
+        var table = RunServices.Current.Assets;
+        if (table.Loaded.TryGetValue(key, out var hit)) return hit;
         object? made = null;
-        if (Factories.TryGetValue(key, out var f))
+        if (table.Factories.TryGetValue(key, out var f))
         {
             try { made = f(); }
             catch (Exception e) { Log.Error($"asset factory failed for {key}: {e}"); return null; }
@@ -57,7 +60,7 @@ public static class AssetStore
             try { made = new TextAsset(File.ReadAllText(file)); }
             catch (IOException e) { Log.Error($"asset file unreadable {file}: {e.Message}"); return null; }
         }
-        if (made != null) Loaded[key] = made;
+        if (made != null) table.Loaded[key] = made;
         return made;
     }
 
@@ -68,11 +71,7 @@ public static class AssetStore
         else Loaded.TryRemove(Normalize(path), out _);
     }
 
-    public static void Reset()
-    {
-        Loaded.Clear();
-        Factories.Clear();
-    }
+    public static void Reset() => RunServices.Current.Assets.Reset();
 
     private static string? FileFor(string key)
     {
@@ -87,4 +86,17 @@ public static class AssetStore
     }
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
+}
+
+/// <summary>One run's registered factories and loaded assets.</summary>
+internal sealed class AssetTable
+{
+    internal readonly ConcurrentDictionary<string, object> Loaded = new(StringComparer.Ordinal);
+    internal readonly ConcurrentDictionary<string, Func<object?>> Factories = new(StringComparer.Ordinal);
+
+    internal void Reset()
+    {
+        Loaded.Clear();
+        Factories.Clear();
+    }
 }

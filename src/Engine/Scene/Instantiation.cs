@@ -17,17 +17,39 @@ public static class Instantiation
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
+    private sealed class Scratch
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component src, Component dst)> Pairs = new();
+    }
+
+    // Copies are made on the thread that runs the frame; a test host may run runtimes on several.
+    [ThreadStatic] private static Stack<Scratch>? t_scratches;
+    private static Stack<Scratch> Scratches => t_scratches ??= new Stack<Scratch>();
+
     public static SceneObject Instantiate(SceneObject source, Transform? parent, bool worldPositionStays,
         Vector3? position = null, Quaternion? rotation = null)
     {
         if (source.IsDestroyed) throw new InvalidOperationException($"cannot instantiate destroyed object {source.Name}");
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(source, null, map, rootName: source.Name + CloneSuffix);
-        var pairs = new List<(Component src, Component dst)>();
-        foreach (var (src, dst) in map)
-            if (src is Component cs && cs is not Transform) pairs.Add((cs, (Component)dst));
-        foreach (var (src, dst) in pairs) RemapFields(src, dst, map);
-        foreach (var (src, dst) in pairs) dst.InvokeOnCloned(src);
+        // A copy's OnCloned may instantiate in turn, so each copy takes its own scratch from a stack.
+        var scratch = Scratches.Count > 0 ? Scratches.Pop() : new Scratch();
+        var map = scratch.Map;
+        var pairs = scratch.Pairs;
+        SceneObject copy;
+        try
+        {
+            copy = CopyTree(source, null, map, rootName: CloneName(source.Name));
+            foreach (var (src, dst) in map)
+                if (src is Component cs && cs is not Transform) pairs.Add((cs, (Component)dst));
+            foreach (var (src, dst) in pairs) RemapFields(src, dst, map);
+            foreach (var (src, dst) in pairs) dst.InvokeOnCloned(src);
+        }
+        finally
+        {
+            map.Clear();
+            pairs.Clear();
+            Scratches.Push(scratch);
+        }
 
         // Place before the copy goes live so Awake sees the final pose.
         var srcT = source.Transform;
@@ -63,6 +85,9 @@ public static class Instantiation
     private static SceneObject CopyTree(SceneObject src, Transform? parent, Dictionary<object, object> map, string? rootName = null)
     {
         var dst = SceneObject.Detached(rootName ?? src.Name, parent);
+        // The copy's lists hold as many as the source's from the start.
+        dst._components.EnsureCapacity(src._components.Count);
+        dst.Transform._children.EnsureCapacity(src.Transform._children.Count);
         dst.Tag = src.Tag;
         dst.Layer = src.Layer;
         if (!src.ActiveSelf) dst.SetActiveSilently(false);
@@ -117,13 +142,27 @@ public static class Instantiation
         return value;
     }
 
+    // The same template is copied again and again: its copies share one name string.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string> CloneNames = new();
+
+    private static string CloneName(string name) =>
+        CloneNames.TryGetValue(name, out var cloned) ? cloned : CloneNames.GetValue(name, static n => n + CloneSuffix);
+
     private static bool IsReferenceToScene(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
 
+    // The fields a copy may need pointed elsewhere. Values (numbers, vectors, structs), strings and
+    // delegates are kept as the raw copy made them, so those fields are not read at all (reading
+    // one through reflection would box it).
     private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, t =>
     {
         var list = new List<FieldInfo>();
         for (var cur = t; cur != null && cur != typeof(Component); cur = cur.BaseType)
-            list.AddRange(cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var ft = f.FieldType;
+                if (ft.IsValueType || ft == typeof(string) || typeof(Delegate).IsAssignableFrom(ft)) continue;
+                list.Add(f);
+            }
         return list.ToArray();
     });
 }

@@ -35,7 +35,10 @@ public sealed class Routine : YieldInstruction
 {
     internal enum WaitKind { None, Frame, Seconds, Realtime, Fixed, Until, Other }
 
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The iterator running now, and the ones waiting for it to finish (most routines never nest,
+    // so the stack below is made only for one that does).
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _below;
     internal WaitKind Wait;
     internal double ResumeAt;
     internal long YieldFrame;
@@ -45,8 +48,21 @@ public sealed class Routine : YieldInstruction
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Push(body);
+        _top = body;
     }
+
+    /// <summary>The iterator to step; null once every one has finished.</summary>
+    internal IEnumerator? Top => _top;
+
+    /// <summary>Runs <paramref name="nested"/> until it finishes, then goes on with the current one.</summary>
+    internal void Push(IEnumerator nested)
+    {
+        if (_top != null) (_below ??= new Stack<IEnumerator>()).Push(_top);
+        _top = nested;
+    }
+
+    /// <summary>The current iterator has finished: back to the one that started it.</summary>
+    internal void Pop() => _top = _below is { Count: > 0 } ? _below.Pop() : null;
 
     public Component Owner { get; }
     public bool IsDone { get; private set; }

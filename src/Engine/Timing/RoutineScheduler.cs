@@ -96,8 +96,8 @@ public sealed class RoutineScheduler
     {
         while (!r.IsDone)
         {
-            if (r.Stack.Count == 0) { r.Finish(); return; }
-            var top = r.Stack.Peek();
+            var top = r.Top;
+            if (top == null) { r.Finish(); return; }
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -109,7 +109,7 @@ public sealed class RoutineScheduler
             if (r.IsDone) return; // stopped from inside
             if (!more)
             {
-                r.Stack.Pop();
+                r.Pop();
                 continue;
             }
             r.YieldFrame = _runtime.FrameCount;
@@ -140,7 +140,7 @@ public sealed class RoutineScheduler
                     r.Other = other;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    r.Push(nested);
                     continue;
                 default:
                     r.Wait = Routine.WaitKind.Frame;

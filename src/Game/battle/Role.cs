@@ -506,10 +506,13 @@ public class Role : Behaviour
         SetLive(Life);
     }
 
+    // The waits of the removal below, shared by every death (a wait holds only its length).
+    private static readonly WaitForSeconds FallSeen = new(1f), RiderFallSeen = new(0.2f);
+
     /// <summary>Removes a dead fighter's object once its fall has been seen.</summary>
     public IEnumerator IsQzOver()
     {
-        yield return new WaitForSeconds(this is CavalryRole ? 0.2f : 1f);
+        yield return this is CavalryRole ? RiderFallSeen : FallSeen;
         Log.Info("强制干掉");
         if (IceButte != null && IceButte.Exists) SceneObject.Destroy(IceButte.Owner);
         if (Exists) SceneObject.Destroy(Owner);

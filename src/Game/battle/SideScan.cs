@@ -11,13 +11,14 @@ namespace DiceSiege;
 /// </summary>
 internal sealed class SideScan
 {
-    private static readonly SideScan[] Sides = { new(), new() };
+    // Each run's own pair: a copy holds the run's soldiers and its step clock.
+    private static readonly Engine.PerRun<SideScan[]> s_sides = new(static () => new SideScan[] { new(), new() });
 
     static SideScan()
     {
         GameState.OnReset(() =>
         {
-            foreach (var s in Sides) s.Forget();
+            if (s_sides.Peek is { } sides) foreach (var s in sides) s.Forget();
         });
     }
 
@@ -39,7 +40,7 @@ internal sealed class SideScan
     private float _minX, _minZ, _cell = 1f, _inverse = 1f;
     private int _nx = 1, _nz = 1;
 
-    public static SideScan For(bool side) => Sides[side ? 1 : 0];
+    public static SideScan For(bool side) => s_sides.Value![side ? 1 : 0];
 
     /// <summary>The nearest live fighter of <paramref name="list"/> closer than √<paramref name="limitSq"/> (the earlier on ties), or null.</summary>
     public Role? Nearest(List<Role> list, Vector3 from, float limitSq, out float distanceSq)

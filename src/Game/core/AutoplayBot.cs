@@ -28,8 +28,10 @@ public sealed class AutoplayBot : Behaviour
 {
     private static RunSummary Summary => RunTracker.Summary;
 
-    /// <summary>The policy of every bot in this process (set from the command line).</summary>
-    public static BotPolicy Policy { get; set; } = BotPolicy.Upgrade;
+    private static readonly Engine.PerRunValue<BotPolicy> s_policy = new(BotPolicy.Upgrade);
+
+    /// <summary>The policy of every bot in this run (the host sets it from the command line).</summary>
+    public static BotPolicy Policy { get => s_policy.Value; set => s_policy.Value = value; }
 
     public static bool TryParsePolicy(string text, out BotPolicy policy)
     {
@@ -46,7 +48,7 @@ public sealed class AutoplayBot : Behaviour
     public static string PolicyName(BotPolicy policy) => policy.ToString().ToLowerInvariant();
 
     /// <summary>Raised once, with the reason, when the bot sees that no level can be started; the
-    /// host ends the run. The handlers outlive game resets.</summary>
+    /// host ends the run. The handlers are the host's, for the process: they outlive game resets and runs.</summary>
     public static event Action<string>? GaveUp;
 
     private ScriptedInput _input = new();

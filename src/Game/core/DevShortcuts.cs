@@ -6,7 +6,10 @@ namespace DiceSiege;
 /// </summary>
 public static class DevShortcuts
 {
-    static DevShortcuts() => GameState.OnReset(() => Enabled = false);
+    // Each run's own: the host switches them on for its run after the start-up.
+    private static readonly Engine.PerRunValue<bool> s_enabled = new(false);
 
-    public static bool Enabled { get; set; }
+    static DevShortcuts() => GameState.OnReset(s_enabled.Reset);
+
+    public static bool Enabled { get => s_enabled.Value; set => s_enabled.Value = value; }
 }

@@ -1,9 +1,9 @@
 namespace DiceSiege;
 
 /// <summary>
-/// Process-wide state of the game (singletons, the registry) registers how to forget itself here,
-/// so tests and a restarted host begin from nothing. The engine's run reset (<see cref="Engine.RunState"/>)
-/// forgets it too.
+/// The game's state (singletons, the registry, flags and the stand-ins' state, each kept per run)
+/// registers how to forget itself here, so a game start and every test begin from nothing even
+/// within one run. The engine's run reset (<see cref="Engine.RunState"/>) forgets it too.
 /// </summary>
 public static class GameState
 {

@@ -7,7 +7,8 @@ namespace DiceSiege;
 /// The figures of each finished level, written as one JSON line per level for the balancing
 /// report (<c>--report FILE</c>). A line covers a level from its ready screen to the next one:
 /// the upgrades bought before the start, the battle, and the reward paid on the result page.
-/// Nothing is collected unless a file is given. Main thread only.
+/// Nothing is collected unless a file is given. Main thread only. The process's: the host opens
+/// the one file the command line names and closes it when the run ends.
 /// </summary>
 public static class LevelReport
 {

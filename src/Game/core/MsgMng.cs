@@ -13,11 +13,13 @@ public class MsgMng : MngBase
 {
     public const ulong BroadcastId = ulong.MaxValue;
 
-    private static MsgMng? m_instance;
+    // The bus last handed out in this run.
+    private static readonly Engine.PerRunValue<MsgMng?> s_instance = new(null);
+    private static MsgMng? m_instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     static MsgMng()
     {
-        GameState.OnReset(() => m_instance = null);
+        GameState.OnReset(s_instance.Reset);
     }
 
     private readonly Dictionary<ulong, Dictionary<int, List<Action<Msg>>>> m_mainDic = new();

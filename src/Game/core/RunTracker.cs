@@ -79,25 +79,33 @@ public sealed class RunSummary
 /// </summary>
 public sealed class RunTracker : Behaviour
 {
-    public static RunSummary Summary { get; private set; } = new();
+    // The run's tally: a new runtime starts from an empty one.
+    private sealed class Tally
+    {
+        public RunSummary Summary = new();
+        public int LevelLimit;
+        public Action? LimitReached;
+        public bool LevelJustEnded;
+    }
+
+    private static readonly Engine.PerRun<Tally> s_tally = new(static () => new Tally());
+    private static Tally T => s_tally.Value!;
+
+    public static RunSummary Summary => T.Summary;
     /// <summary>Stop after this many finished levels (0: never).</summary>
-    public static int LevelLimit;
-    public static event Action? LimitReached;
+    public static int LevelLimit { get => T.LevelLimit; set => T.LevelLimit = value; }
+    public static event Action? LimitReached { add => T.LimitReached += value; remove => T.LimitReached -= value; }
     /// <summary>True during the frame in which a level ended.</summary>
-    public static bool LevelJustEnded { get; private set; }
+    public static bool LevelJustEnded { get => T.LevelJustEnded; private set => T.LevelJustEnded = value; }
+
+    static RunTracker() => GameState.OnReset(s_tally.Forget);
 
     private Globals.GameType _last = Globals.GameType.Stop;
     private bool _startNoted;
     private bool _stopPending;
     private int _stopWaitFrames;
 
-    public static void Reset()
-    {
-        Summary = new RunSummary();
-        LevelLimit = 0;
-        LimitReached = null;
-        LevelJustEnded = false;
-    }
+    public static void Reset() => s_tally.Forget();
 
     protected override void Awake()
     {
@@ -140,7 +148,7 @@ public sealed class RunTracker : Behaviour
         if (_stopPending && (state == Globals.GameType.GameReday || ++_stopWaitFrames > 60 * 60))
         {
             _stopPending = false;
-            LimitReached?.Invoke();
+            T.LimitReached?.Invoke();
         }
         LevelReport.Observe(_last, state);
         _last = state;

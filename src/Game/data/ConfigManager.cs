@@ -13,9 +13,17 @@ public class ConfigManager : ManagerBase
 {
     public string Config_Path;
 
+    // The run's last load failure; the events below are the host's and belong to the process.
+    private sealed class Failure
+    {
+        public string? Error, Line, Brief;
+    }
+
+    private static readonly Engine.PerRun<Failure> s_failure = new(static () => new Failure());
+
     static ConfigManager()
     {
-        GameState.OnReset(() => LoadError = LoadErrorLine = LoadErrorBrief = null);
+        GameState.OnReset(s_failure.Forget);
     }
 
     public ConfigManager()
@@ -25,14 +33,14 @@ public class ConfigManager : ManagerBase
 
     /// <summary>Why the last load failed, or null. The tables are absent after a failure, so the
     /// host reports this text (and a headless run ends) instead of waiting for them.</summary>
-    public static string? LoadError { get; private set; }
+    public static string? LoadError { get => s_failure.Value!.Error; private set => s_failure.Value!.Error = value; }
 
     /// <summary>The last failure in one plain English line naming the file (and the row and column
     /// where a check found it), or null.</summary>
-    public static string? LoadErrorLine { get; private set; }
+    public static string? LoadErrorLine { get => s_failure.Value!.Line; private set => s_failure.Value!.Line = value; }
 
     /// <summary>The last failure's text without its trace, for the console and the window, or null.</summary>
-    public static string? LoadErrorBrief { get; private set; }
+    public static string? LoadErrorBrief { get => s_failure.Value!.Brief; private set => s_failure.Value!.Brief = value; }
 
     /// <summary>Raised with the error text when a load fails. It outlives game resets, so a host
     /// may subscribe once.</summary>

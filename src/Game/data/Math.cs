@@ -5,11 +5,14 @@ namespace DiceSiege;
 /// <summary>Small numeric helpers. (Inside the game's namespace this name hides System.Math.)</summary>
 public static partial class Math
 {
-    public static bool isShock = true;
+    // Each run's own, on at the start.
+    private static readonly Engine.PerRunValue<bool> s_isShock = new(true);
+
+    public static bool isShock { get => s_isShock.Value; set => s_isShock.Value = value; }
 
     static Math()
     {
-        GameState.OnReset(() => isShock = true);
+        GameState.OnReset(s_isShock.Reset);
     }
 
     public static bool IsShock

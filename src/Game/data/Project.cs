@@ -64,6 +64,7 @@ public sealed class Project
     /// <summary>
     /// Raised with the error's text whenever a reader finds the record missing or unreadable, so
     /// the host can stop the run and say why instead of leaving the game on its first screen.
+    /// The handlers are the host's, for the process (subscribed before the runtime is made).
     /// </summary>
     public static event Action<string>? Unavailable;
 

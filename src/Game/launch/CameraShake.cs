@@ -5,7 +5,8 @@ namespace DiceSiege;
 /// <summary>
 /// The battle camera's shake: the desktop's stand-in for the phone's vibration (every pulse of
 /// <see cref="Vibrator"/> shakes it) and a heavier jolt for a castle's fall. The offset is worked
-/// out from real time with no random draws, so shaking never changes a seeded game.
+/// out from real time with no random draws, so shaking never changes a seeded game. It is the
+/// process's, like the window whose camera it moves: it listens to the pulses once.
 /// </summary>
 public static class CameraShake
 {

@@ -407,12 +407,7 @@ public class Dice : Behaviour
         if (enemy) npcBattery!.ReVoid();
         else myBattery?.ReVoid();
 
-        var font = AssetsHelper.LoadPrefab(AssetPathUtil.GetPrefab(enemy ? "redFont" : "blueFont"), true);
-        if (font != null)
-        {
-            font.Transform.Position = at + Vector3.UnitY;
-            font.GetComponent<FlyFont>()?.SetNumber("+" + count.ToString(CultureInfo.InvariantCulture) + ".", true);
-        }
+        SpawnNumbers.Show(!enemy, count, at + Vector3.UnitY, SoldiersObj != null && SoldiersObj.Exists ? SoldiersObj.Transform : null);
         GroundPuff.Play(enemy ? GroundPuff.Kind.SpawnRed : GroundPuff.Kind.SpawnBlue, at);
         if (UnitFactory.isOpenMusie) Globals.Instance.audioManager?.PlayEF("chubing");
         Resolved?.Invoke(this);

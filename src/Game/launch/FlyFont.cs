@@ -23,11 +23,32 @@ public class FlyFont : Behaviour
     /// <summary>Kept by <see cref="HitNumbers"/>: hidden at the end of its showing instead of destroyed, to be shown again.</summary>
     public bool Pooled;
 
+    // A new counter's first frame is the one after the frame that made it. A kept counter shown
+    // again during a frame holds still for the rest of it, in the colour and place it was made
+    // with, so each showing rises and fades exactly as a new counter would.
+    private bool m_running;
+    private long m_heldFrame = -1;
+    private Color m_madeColor;
+    private Vector3 m_madeRise;
+
     /// <summary>Shows <paramref name="value"/> again from the start of its 1.4 s (a pooled counter's next showing).</summary>
     public void Restart(string value)
     {
         m_time = 0;
         SetNumber(value, true);
+        if (!m_running) return;
+        m_heldFrame = Time.FrameCount;
+        if (m_textMesh == null) return;
+        m_textMesh.Color = m_madeColor;
+        m_textMesh.Transform.LocalPosition = m_madeRise;
+    }
+
+    protected override void Awake()
+    {
+        var text = Transform.ChildCount > 0 ? Transform.GetChild(0).GetComponent<TextMesh>() : null;
+        if (text == null) return;
+        m_madeColor = text.Color;
+        m_madeRise = text.Transform.LocalPosition;
     }
 
     public void SetNumber(string value, bool isCreate)
@@ -42,11 +63,12 @@ public class FlyFont : Behaviour
     protected override void Start()
     {
         m_isPlay = true;
+        m_running = true;
     }
 
     protected override void Update()
     {
-        if (!m_isPlay) return;
+        if (!m_isPlay || m_heldFrame == Time.FrameCount) return;
         m_time += Time.DeltaTime;
         if (m_time >= ShowSeconds)
         {
@@ -59,5 +81,11 @@ public class FlyFont : Behaviour
         if (m_textMesh == null) return;
         var rgb = IsBule ? bule : red;
         m_textMesh.Color = new Color(rgb.X, rgb.Y, rgb.Z, ShowSeconds - m_time);
+    }
+
+    // Its animation may have moved on in this frame's updates: it starts again from the start.
+    protected override void LateUpdate()
+    {
+        if (m_heldFrame == Time.FrameCount) m_animator?.Play("font");
     }
 }

@@ -12,11 +12,14 @@ public class AudioManager : ManagerBase
 {
     public const int _MAX_AUDIOS_LENGTH = 10;
 
-    public static List<MyAudio>? _audios;
+    // The clip cache is the run's: its clips were loaded from the run's resource store.
+    private static readonly Engine.PerRunValue<List<MyAudio>?> s_audios = new(null);
+
+    public static List<MyAudio>? _audios { get => s_audios.Value; set => s_audios.Value = value; }
 
     static AudioManager()
     {
-        GameState.OnReset(() => _audios = null);
+        GameState.OnReset(s_audios.Reset);
     }
 
     public float _bgVolume;

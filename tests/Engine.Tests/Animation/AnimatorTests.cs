@@ -133,6 +133,42 @@ public sealed class AnimatorTests
         Assert.Single(Log.CapturedErrors, e => e.Contains("fly"));
     }
 
+    private class Base : Behaviour
+    {
+        public readonly List<string> Heard = new();
+        public virtual void AttackEvent() => Heard.Add("base");
+    }
+
+    private sealed class Derived : Base
+    {
+        public override void AttackEvent() => Heard.Add("derived");
+    }
+
+    [Fact]
+    public void Events_reach_the_components_the_object_has_when_they_fire()
+    {
+        using var t = new TestRuntime();
+        var o = new SceneObject("soldier");
+        var anim = o.AddComponent<Animator>();
+        anim.Controller = Soldier();
+        var first = o.AddComponent<Derived>();
+        anim.Play("attack");
+        t.RunFor(0.6);
+        // A component added between two events hears the second; an override is the method called.
+        var later = o.AddComponent<Base>();
+        var echo = o.AddComponent<Echo>();
+        t.RunFor(1.0);
+        Assert.Equal(new[] { "derived", "derived" }, first.Heard);
+        Assert.Equal(new[] { "base" }, later.Heard);
+        Assert.Equal(1, echo.Hits);
+        // One destroyed in between hears no more.
+        SceneObject.Destroy(echo);
+        t.RunFor(1.0);
+        Assert.Equal(1, echo.Hits);
+        Assert.Equal(3, first.Heard.Count);
+        Assert.Empty(Log.CapturedErrors);
+    }
+
     [Fact]
     public void A_copy_of_a_template_calls_its_own_components()
     {

@@ -131,4 +131,95 @@ public class LifecycleTests
         Assert.NotNull(SceneObject.Find("from-two"));
         Assert.Equal("two", SceneManager.ActiveScene);
     }
+
+    // A component whose callback (OnEnable, OnDisable or OnDestroy, as Hook says) acts on another tree
+    // at once, inside the walk of its own object's components.
+    private sealed class Knock : Behaviour
+    {
+        public static readonly List<string> Calls = new();
+        public string Id = "k";
+        public string Hook = "";
+        public SceneObject? Other;
+        public bool AddSibling;
+        protected override void Awake() => Calls.Add($"{Id}.Awake");
+        protected override void OnEnable() { Calls.Add($"{Id}.OnEnable"); Act("enable", o => o.SetActive(true)); }
+        protected override void OnDisable() { Calls.Add($"{Id}.OnDisable"); Act("disable", SceneObject.DestroyImmediate); }
+        protected override void OnDestroy() { Calls.Add($"{Id}.OnDestroy"); Act("destroy", SceneObject.DestroyImmediate); }
+
+        private void Act(string hook, Action<SceneObject> act)
+        {
+            if (Hook != hook) return;
+            // Changes its own object's list while that list is being walked.
+            if (AddSibling) { AddSibling = false; Owner.AddComponent<Knock>().Id = Id + "+"; }
+            if (Other is { } o) { Other = null; act(o); }
+        }
+    }
+
+    // A tree of many components (more than the walks' first buffer holds) on several levels.
+    private static SceneObject Crowd(string name, int children, int each, bool active)
+    {
+        var root = new SceneObject(name);
+        if (!active) root.SetActive(false);
+        for (int c = 0; c < children; c++)
+        {
+            var child = new SceneObject($"{name}{c}", root.Transform);
+            for (int i = 0; i < each; i++) child.AddComponent<Knock>().Id = $"{name}{c}.{i}";
+        }
+        return root;
+    }
+
+    private static int CountOf(string call) => Knock.Calls.Count(x => x.EndsWith("." + call, StringComparison.Ordinal));
+
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("destroy")]
+    public void A_destruction_that_destroys_another_tree_from_its_callbacks_reaches_every_component_once(string hook)
+    {
+        using var t = new TestRuntime();
+        var other = Crowd("b", children: 4, each: 30, active: true);
+        var first = Crowd("a", children: 3, each: 30, active: true);
+        var knock = first.Transform.GetChild(1).GetComponent<Knock>()!;
+        knock.Hook = hook;
+        knock.Other = other;
+        knock.AddSibling = true;
+        t.Frames(1);
+        Knock.Calls.Clear();
+
+        SceneObject.Destroy(first);
+        t.Frames(1);
+
+        Assert.False(first.Exists);
+        Assert.False(other.Exists);
+        // Each of the 90 + 120 components made before is disabled and destroyed, once.
+        var before = Knock.Calls.Where(x => !x.Contains('+')).ToList();
+        Assert.Equal(210, before.Count(x => x.EndsWith(".OnDisable", StringComparison.Ordinal)));
+        Assert.Equal(210, before.Count(x => x.EndsWith(".OnDestroy", StringComparison.Ordinal)));
+        Assert.Equal(Knock.Calls.Count, Knock.Calls.Distinct().Count());
+        Assert.All(first.GetComponentsInChildren<Knock>(true), k => Assert.False(k.Exists));
+    }
+
+    [Fact]
+    public void An_activation_that_activates_another_tree_from_its_callbacks_wakes_every_component_once()
+    {
+        using var t = new TestRuntime();
+        var other = Crowd("b", children: 4, each: 30, active: false);
+        var first = Crowd("a", children: 3, each: 30, active: false);
+        var knock = first.Transform.GetChild(0).GetComponent<Knock>()!;
+        knock.Hook = "enable";
+        knock.Other = other;
+        Knock.Calls.Clear();
+
+        first.SetActive(true);
+
+        Assert.True(other.ActiveInHierarchy);
+        Assert.Equal(210, CountOf("Awake"));
+        Assert.Equal(210, CountOf("OnEnable"));
+        Assert.Equal(Knock.Calls.Count, Knock.Calls.Distinct().Count());
+        // Every copy of the lists walked was let go: destroying both now reaches everything again.
+        Knock.Calls.Clear();
+        SceneObject.Destroy(first);
+        SceneObject.Destroy(other);
+        t.Frames(1);
+        Assert.Equal(210, CountOf("OnDestroy"));
+    }
 }

@@ -25,9 +25,9 @@ public sealed class HudScope : IDisposable
     public HudScope(Action? beforeStart = null, int? stageRows = null, bool startAds = false, AdNetworkMode adMode = AdNetworkMode.Ok, bool noticeSeen = true,
         Action<GameView>? onCreated = null)
     {
-        AdNetworkSimulation.Restore();
-        AdNetworkSimulation.Mode = adMode;
         G = new GameTestRuntime();
+        // The ad network's answer is a setting of the run, so it is set on the test's runtime.
+        AdNetworkSimulation.Mode = adMode;
         Device.ReachabilityOverride = () => NetworkReachability.ReachableViaLocalAreaNetwork;
         Globals.Instance.MsgMng = new MsgMng();
         ConfigMng.Init(new Dictionary<ConfigTypeEnum, Dictionary<int, ConfigDataBase>>

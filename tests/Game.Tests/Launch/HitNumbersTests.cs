@@ -54,4 +54,40 @@ public sealed class HitNumbersTests
         Assert.InRange(HitNumbers.Made, made, 40);
         Assert.Empty(boot.G.Errors);
     }
+
+    // What a player sees of a number over its showing: its place, its text's rise and its colour, frame by frame.
+    private static List<(Vector3 at, Vector3 rise, Color color, string text)> Watch(BattleBoot boot, FlyFont font, int frames)
+    {
+        var seen = new List<(Vector3, Vector3, Color, string)>();
+        var text = font.Transform.GetChild(0);
+        var mesh = text.GetComponent<TextMesh>()!;
+        for (int i = 0; i < frames; i++)
+        {
+            seen.Add((font.Transform.Position, text.LocalPosition, mesh.Color, mesh.Text));
+            boot.Frames(1);
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void A_reused_number_rises_and_fades_as_a_new_one()
+    {
+        using var boot = new BattleBoot();
+        var made = HitNumbers.Show(false, new Vector3(1, 1, 2))!;
+        var first = Watch(boot, made, (int)(FlyFont.ShowSeconds * 60) + 5);
+        Assert.False(made.Owner.ActiveSelf);
+
+        var again = HitNumbers.Show(false, new Vector3(-3, 1, 5))!;
+        Assert.Same(made, again);
+        var second = Watch(boot, again, first.Count);
+
+        Assert.Equal(new Vector3(-3, 1, 5), second[0].at);
+        for (int i = 0; i < first.Count; i++)
+        {
+            Assert.Equal(first[i].rise, second[i].rise);
+            Assert.Equal(first[i].color, second[i].color);
+            Assert.Equal(first[i].text, second[i].text);
+        }
+        Assert.Empty(boot.G.Errors);
+    }
 }

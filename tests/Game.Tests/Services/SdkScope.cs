@@ -52,9 +52,9 @@ public sealed class SdkScope : IDisposable
 
     public SdkScope(AdNetworkMode mode = AdNetworkMode.Ok, bool registerProject = true)
     {
-        AdNetworkSimulation.Restore();
-        AdNetworkSimulation.Mode = mode;
         G = new GameTestRuntime();
+        // The ad network's answer is a setting of the run, so it is set on the test's runtime.
+        AdNetworkSimulation.Mode = mode;
         if (registerProject) AssetStore.Register(Project.AssetName, Project.Parse(ProjectJson));
         AdPlacementLevel.Source = () => 7;
     }

@@ -10,34 +10,50 @@ public enum AdNetworkMode
 }
 
 /// <summary>
-/// Knobs of the local ad network. The host sets <see cref="Mode"/> from the command line; the
-/// timings are game seconds so runs with a fixed frame time are repeatable. These are settings
-/// of the run, so a game reset leaves them alone (tests restore them with <see cref="Restore"/>).
+/// Knobs of the local ad network. The host sets <see cref="Mode"/> from the command line once it
+/// has made the runtime; the timings are game seconds so runs with a fixed frame time are
+/// repeatable. These are settings of the run: each runtime starts from the defaults, and a game
+/// reset within the run leaves them alone (tests restore them with <see cref="Restore"/>).
 /// </summary>
 public static class AdNetworkSimulation
 {
-    public static AdNetworkMode Mode { get; set; } = AdNetworkMode.Ok;
+    private sealed class Knobs
+    {
+        public AdNetworkMode Mode = AdNetworkMode.Ok;
+        public float InitSeconds = 1f;
+        public float LoadSeconds = 0.5f;
+        public float SlowLoadSeconds = 18f;
+        public float FailSeconds = 0.5f;
+        public float InterstitialCountdown = 3f;
+        public float RewardedVideoSeconds = 5f;
+        public bool AutoClose;
+    }
+
+    private static readonly Engine.PerRun<Knobs> s_knobs = new(static () => new Knobs());
+    private static Knobs K => s_knobs.Value!;
+
+    public static AdNetworkMode Mode { get => K.Mode; set => K.Mode = value; }
 
     /// <summary>Delay between starting the SDK and its "initialised" report.</summary>
-    public static float InitSeconds { get; set; } = 1f;
+    public static float InitSeconds { get => K.InitSeconds; set => K.InitSeconds = value; }
 
     /// <summary>Time an ad takes to load when the network answers normally.</summary>
-    public static float LoadSeconds { get; set; } = 0.5f;
+    public static float LoadSeconds { get => K.LoadSeconds; set => K.LoadSeconds = value; }
 
     /// <summary>Load time in slow mode: longer than the screens' 15-second waits, so their fallbacks act first.</summary>
-    public static float SlowLoadSeconds { get; set; } = 18f;
+    public static float SlowLoadSeconds { get => K.SlowLoadSeconds; set => K.SlowLoadSeconds = value; }
 
     /// <summary>Time until a load fails in fail mode.</summary>
-    public static float FailSeconds { get; set; } = 0.5f;
+    public static float FailSeconds { get => K.FailSeconds; set => K.FailSeconds = value; }
 
     /// <summary>Seconds before an interstitial may be closed.</summary>
-    public static float InterstitialCountdown { get; set; } = 3f;
+    public static float InterstitialCountdown { get => K.InterstitialCountdown; set => K.InterstitialCountdown = value; }
 
     /// <summary>Length of a rewarded video; the reward is granted when it has played to the end.</summary>
-    public static float RewardedVideoSeconds { get; set; } = 5f;
+    public static float RewardedVideoSeconds { get => K.RewardedVideoSeconds; set => K.RewardedVideoSeconds = value; }
 
     /// <summary>When set, a full-screen ad closes itself once it may (headless runs without a player).</summary>
-    public static bool AutoClose { get; set; }
+    public static bool AutoClose { get => K.AutoClose; set => K.AutoClose = value; }
 
     /// <summary>The error text a failed load reports.</summary>
     public const string NoFillError = "NO_FILL";
@@ -56,15 +72,5 @@ public static class AdNetworkSimulation
     }
 
     /// <summary>Back to the defaults.</summary>
-    public static void Restore()
-    {
-        Mode = AdNetworkMode.Ok;
-        InitSeconds = 1f;
-        LoadSeconds = 0.5f;
-        SlowLoadSeconds = 18f;
-        FailSeconds = 0.5f;
-        InterstitialCountdown = 3f;
-        RewardedVideoSeconds = 5f;
-        AutoClose = false;
-    }
+    public static void Restore() => s_knobs.Forget();
 }

@@ -14,48 +14,61 @@ public static class AnalyticsSdk
 {
     public const string FileName = "analytics.jsonl";
 
-    private static readonly object Gate = new();
-    private static readonly List<AnalyticsEvent> Recorded = new();
-    private static readonly List<AnalyticsEvent> Waiting = new();
-    private static bool _initialized;
-    private static bool _hasKeys;
-    private static bool _impressionsHooked;
-    private static bool _fileWarned;
-    private static string? _filePath;
-    private static LineFile? _file;
+    // One run's events and file; a new runtime starts with none.
+    private sealed class State
+    {
+        public readonly object Gate = new();
+        public readonly List<AnalyticsEvent> Recorded = new();
+        public readonly List<AnalyticsEvent> Waiting = new();
+        public bool Initialized;
+        public bool HasKeys;
+        public bool ImpressionsHooked;
+        public bool FileWarned;
+        public string? FilePath;
+        public LineFile? File;
+
+        // Impression reports come from the mediation's background thread: bound to this run's
+        // state, they never land in whichever run is current by then.
+        public void OnImpression(string adUnitId, ImpressionData data) =>
+            Send(this, new AnalyticsImpressionEvent(data.AdUnitFormat ?? "", data.PublisherRevenue, data.Currency ?? ""));
+    }
+
+    private static readonly Engine.PerRun<State> s_state = new(static () => new State());
+    private static State S => s_state.Value!;
 
     static AnalyticsSdk()
     {
         GameState.OnReset(Reset);
     }
 
-    public static bool IsInitialized { get { lock (Gate) return _initialized; } }
+    public static bool IsInitialized { get { var s = S; lock (s.Gate) return s.Initialized; } }
 
     /// <summary>True when the SDK found its game key and secret key.</summary>
-    public static bool HasKeys { get { lock (Gate) return _hasKeys; } }
+    public static bool HasKeys { get { var s = S; lock (s.Gate) return s.HasKeys; } }
 
     /// <summary>How many recorded events stay in memory (the file keeps the latest few MB).</summary>
     public const int MemoryLimit = 256;
 
     /// <summary>The latest recorded events (at most <see cref="MemoryLimit"/>), oldest first.</summary>
-    public static IReadOnlyList<AnalyticsEvent> Events { get { lock (Gate) return Recorded.ToArray(); } }
+    public static IReadOnlyList<AnalyticsEvent> Events { get { var s = S; lock (s.Gate) return s.Recorded.ToArray(); } }
 
     /// <summary>The file the events go to (set once the SDK starts).</summary>
-    public static string? FilePath { get { lock (Gate) return _filePath; } }
+    public static string? FilePath { get { var s = S; lock (s.Gate) return s.FilePath; } }
 
     /// <summary>Starts the SDK with its own keys; a second call does nothing.</summary>
     public static void Initialize()
     {
         var setting = SdkOwnSettings.Read("analytics");
-        lock (Gate)
+        var state = S;
+        lock (state.Gate)
         {
-            if (_initialized) return;
-            _initialized = true;
-            _hasKeys = setting is { } s && !string.IsNullOrEmpty(s.AnalyticsGameKey) && !string.IsNullOrEmpty(s.AnalyticsSecretKey);
-            _filePath = DataFolder.Combine(FileName);
-            _file = new LineFile(_filePath);
-            foreach (var e in Waiting) Store(e);
-            Waiting.Clear();
+            if (state.Initialized) return;
+            state.Initialized = true;
+            state.HasKeys = setting is { } s && !string.IsNullOrEmpty(s.AnalyticsGameKey) && !string.IsNullOrEmpty(s.AnalyticsSecretKey);
+            state.FilePath = DataFolder.Combine(FileName);
+            state.File = new LineFile(state.FilePath);
+            foreach (var e in state.Waiting) Store(state, e);
+            state.Waiting.Clear();
         }
         if (!HasKeys) Log.Warning("analytics: game key or secret key missing");
     }
@@ -67,12 +80,13 @@ public static class AnalyticsSdk
     /// <summary>Records the revenue of every ad impression the mediation reports.</summary>
     public static void SubscribeMediationImpressions()
     {
-        lock (Gate)
+        var state = S;
+        lock (state.Gate)
         {
-            if (_impressionsHooked) return;
-            _impressionsHooked = true;
+            if (state.ImpressionsHooked) return;
+            state.ImpressionsHooked = true;
         }
-        MediationSdk.OnImpressionTrackedEventBg += OnImpression;
+        MediationSdk.OnImpressionTrackedEventBg += state.OnImpression;
     }
 
     public static void NewProgressionEvent(AnalyticsProgressionStatus status, string progression01, string progression02, int score) =>
@@ -137,42 +151,40 @@ public static class AnalyticsSdk
         if (value != null) w.WriteString(name, value);
     }
 
-    private static void OnImpression(string adUnitId, ImpressionData data) =>
-        Send(new AnalyticsImpressionEvent(data.AdUnitFormat ?? "", data.PublisherRevenue, data.Currency ?? ""));
+    private static void Send(AnalyticsEvent e) => Send(S, e);
 
-    private static void Send(AnalyticsEvent e)
+    private static void Send(State s, AnalyticsEvent e)
     {
-        lock (Gate)
+        lock (s.Gate)
         {
-            if (_initialized) Store(e);
-            else Waiting.Add(e);
+            if (s.Initialized) Store(s, e);
+            else s.Waiting.Add(e);
         }
     }
 
-    // Under Gate.
-    private static void Store(AnalyticsEvent e)
+    // Under the state's gate.
+    private static void Store(State s, AnalyticsEvent e)
     {
         // Bounded, so a long session does not grow it without end; the oldest half goes.
-        if (Recorded.Count >= MemoryLimit) Recorded.RemoveRange(0, MemoryLimit / 2);
-        Recorded.Add(e);
+        if (s.Recorded.Count >= MemoryLimit) s.Recorded.RemoveRange(0, MemoryLimit / 2);
+        s.Recorded.Add(e);
         // Capped and rotated like the log, so the events never take the space the save needs.
-        if (_file == null || _file.Append(ToJsonLine(e))) return;
-        if (_fileWarned) return;
-        _fileWarned = true;
-        Log.Warning($"analytics: events cannot be written to {_filePath}: {_file.LastError}");
+        if (s.File == null || s.File.Append(ToJsonLine(e))) return;
+        if (s.FileWarned) return;
+        s.FileWarned = true;
+        Log.Warning($"analytics: events cannot be written to {s.FilePath}: {s.File.LastError}");
     }
 
+    // The run's file is closed and its events forgotten.
     private static void Reset()
     {
-        MediationSdk.OnImpressionTrackedEventBg -= OnImpression;
-        lock (Gate)
+        if (s_state.Peek is not { } s) return;
+        MediationSdk.OnImpressionTrackedEventBg -= s.OnImpression;
+        lock (s.Gate)
         {
-            Recorded.Clear();
-            Waiting.Clear();
-            _initialized = _hasKeys = _impressionsHooked = _fileWarned = false;
-            _filePath = null;
-            _file?.Dispose();
-            _file = null;
+            s.File?.Dispose();
+            s.File = null;
         }
+        s_state.Forget();
     }
 }

@@ -12,43 +12,52 @@ public static class AttributionSdk
     /// <summary>Delay of the session's answer, in game seconds.</summary>
     public const float SessionSeconds = 0.2f;
 
-    private static readonly object Gate = new();
-    private static readonly List<AttributionEvent> Sent = new();
-    private static bool _trackingDisabled;
-    private static bool _sessionStarted;
-    private static bool _hasKey;
+    // One run's session and events; a new runtime starts with none.
+    private sealed class State
+    {
+        public readonly object Gate = new();
+        public readonly List<AttributionEvent> Sent = new();
+        public bool TrackingDisabled;
+        public bool SessionStarted;
+        public bool HasKey;
+    }
+
+    private static readonly Engine.PerRun<State> s_state = new(static () => new State());
+    private static State S => s_state.Value!;
 
     static AttributionSdk()
     {
-        GameState.OnReset(Reset);
+        GameState.OnReset(s_state.Forget);
     }
 
-    public static bool TrackingDisabled { get { lock (Gate) return _trackingDisabled; } }
-    public static bool SessionStarted { get { lock (Gate) return _sessionStarted; } }
+    public static bool TrackingDisabled { get { var s = S; lock (s.Gate) return s.TrackingDisabled; } }
+    public static bool SessionStarted { get { var s = S; lock (s.Gate) return s.SessionStarted; } }
     /// <summary>True when the SDK found its live key.</summary>
-    public static bool HasKey { get { lock (Gate) return _hasKey; } }
+    public static bool HasKey { get { var s = S; lock (s.Gate) return s.HasKey; } }
 
     /// <summary>How many received events stay in memory.</summary>
     public const int MemoryLimit = 1024;
 
     /// <summary>The latest events received (at most <see cref="MemoryLimit"/>), oldest first.</summary>
-    public static IReadOnlyList<AttributionEvent> Events { get { lock (Gate) return Sent.ToArray(); } }
+    public static IReadOnlyList<AttributionEvent> Events { get { var s = S; lock (s.Gate) return s.Sent.ToArray(); } }
 
     /// <summary>While tracking is disabled events are dropped.</summary>
     public static void SetTrackingDisabled(bool disabled)
     {
-        lock (Gate) _trackingDisabled = disabled;
+        var s = S;
+        lock (s.Gate) s.TrackingDisabled = disabled;
     }
 
     /// <summary>Starts the session; the callback gets the link the app was opened with (none here).</summary>
     public static void InitSession(AttributionSessionCallback callback)
     {
         var setting = SdkOwnSettings.Read("attribution");
-        lock (Gate)
+        var state = S;
+        lock (state.Gate)
         {
-            if (_sessionStarted) return;
-            _sessionStarted = true;
-            _hasKey = setting is { } s && !string.IsNullOrEmpty(s.AttributionKey);
+            if (state.SessionStarted) return;
+            state.SessionStarted = true;
+            state.HasKey = setting is { } s && !string.IsNullOrEmpty(s.AttributionKey);
         }
         if (!HasKey) Log.Warning("attribution: live key missing");
         SdkClock.After(SessionSeconds, () => callback(new AttributionUniversalObject(), new AttributionLinkProperties(), null));
@@ -59,22 +68,12 @@ public static class AttributionSdk
     {
         var copy = e.Copy();
         copy.SentOnThread = Environment.CurrentManagedThreadId;
-        lock (Gate)
+        var s = S;
+        lock (s.Gate)
         {
-            if (_trackingDisabled) return;
-            if (Sent.Count >= MemoryLimit) Sent.RemoveRange(0, MemoryLimit / 2);
-            Sent.Add(copy);
-        }
-    }
-
-    private static void Reset()
-    {
-        lock (Gate)
-        {
-            Sent.Clear();
-            _trackingDisabled = false;
-            _sessionStarted = false;
-            _hasKey = false;
+            if (s.TrackingDisabled) return;
+            if (s.Sent.Count >= MemoryLimit) s.Sent.RemoveRange(0, MemoryLimit / 2);
+            s.Sent.Add(copy);
         }
     }
 }

@@ -27,17 +27,42 @@ public static class MediationSdk
     private static readonly object ImpressionGate = new();
     private static readonly List<Task> PendingImpressions = new();
 
-    private static bool _initRequested;
-    private static bool _initialized;
-    private static MediationSdkConfiguration? _config;
-    private static readonly HashSet<string> PluginUnits = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Unit> Units = new(StringComparer.Ordinal);
-    // Requests made before the SDK (or the unit's plug-ins) were ready; they start once it is.
-    private static readonly List<(string unit, Format format)> Deferred = new();
-    private static readonly List<(string unit, string what)> Calls = new();
+    // One run's SDK: its units, its calls, its listeners and the ad on show. A new runtime starts
+    // with none; the reports still on their way (above) are the process's, so a reset can wait for
+    // every one of them, whichever run raised it.
+    private sealed class State
+    {
+        public bool InitRequested;
+        public bool Initialized;
+        public MediationSdkConfiguration? Config;
+        public readonly HashSet<string> PluginUnits = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Unit> Units = new(StringComparer.Ordinal);
+        // Requests made before the SDK (or the unit's plug-ins) were ready; they start once it is.
+        public readonly List<(string unit, Format format)> Deferred = new();
+        public readonly List<(string unit, string what)> Calls = new();
+        public int ImpressionSeq;
+        public AdOverlay? ActiveOverlay;
+
+        public Action<string>? SdkInitialized;
+        public Action<string, float>? AdLoaded;
+        public Action<string, string>? AdFailed;
+        public Action<string>? InterstitialLoaded;
+        public Action<string, string>? InterstitialFailed;
+        public Action<string>? InterstitialShown;
+        public Action<string>? InterstitialDismissed;
+        public Action<string>? RewardedVideoLoaded;
+        public Action<string, string>? RewardedVideoFailed;
+        public Action<string, string>? RewardedVideoFailedToPlay;
+        public Action<string, string, float>? RewardedVideoReceivedReward;
+        public Action<string>? RewardedVideoClosed;
+        public Action<string, ImpressionData>? ImpressionTracked;
+    }
+
+    private static readonly Engine.PerRun<State> s_state = new(static () => new State());
+    private static State S => s_state.Value!;
+
     /// <summary>How many of the latest calls the in-memory log keeps.</summary>
     internal const int CallLogLimit = 256;
-    private static int _impressionSeq;
 
     static MediationSdk()
     {
@@ -46,40 +71,40 @@ public static class MediationSdk
 
     // ---- events (main thread unless said otherwise) ----
 
-    public static event Action<string>? OnSdkInitializedEvent;
-    public static event Action<string, float>? OnAdLoadedEvent;
-    public static event Action<string, string>? OnAdFailedEvent;
-    public static event Action<string>? OnInterstitialLoadedEvent;
-    public static event Action<string, string>? OnInterstitialFailedEvent;
-    public static event Action<string>? OnInterstitialShownEvent;
-    public static event Action<string>? OnInterstitialDismissedEvent;
-    public static event Action<string>? OnRewardedVideoLoadedEvent;
-    public static event Action<string, string>? OnRewardedVideoFailedEvent;
-    public static event Action<string, string>? OnRewardedVideoFailedToPlayEvent;
-    public static event Action<string, string, float>? OnRewardedVideoReceivedRewardEvent;
-    public static event Action<string>? OnRewardedVideoClosedEvent;
+    public static event Action<string>? OnSdkInitializedEvent { add => S.SdkInitialized += value; remove => S.SdkInitialized -= value; }
+    public static event Action<string, float>? OnAdLoadedEvent { add => S.AdLoaded += value; remove => S.AdLoaded -= value; }
+    public static event Action<string, string>? OnAdFailedEvent { add => S.AdFailed += value; remove => S.AdFailed -= value; }
+    public static event Action<string>? OnInterstitialLoadedEvent { add => S.InterstitialLoaded += value; remove => S.InterstitialLoaded -= value; }
+    public static event Action<string, string>? OnInterstitialFailedEvent { add => S.InterstitialFailed += value; remove => S.InterstitialFailed -= value; }
+    public static event Action<string>? OnInterstitialShownEvent { add => S.InterstitialShown += value; remove => S.InterstitialShown -= value; }
+    public static event Action<string>? OnInterstitialDismissedEvent { add => S.InterstitialDismissed += value; remove => S.InterstitialDismissed -= value; }
+    public static event Action<string>? OnRewardedVideoLoadedEvent { add => S.RewardedVideoLoaded += value; remove => S.RewardedVideoLoaded -= value; }
+    public static event Action<string, string>? OnRewardedVideoFailedEvent { add => S.RewardedVideoFailed += value; remove => S.RewardedVideoFailed -= value; }
+    public static event Action<string, string>? OnRewardedVideoFailedToPlayEvent { add => S.RewardedVideoFailedToPlay += value; remove => S.RewardedVideoFailedToPlay -= value; }
+    public static event Action<string, string, float>? OnRewardedVideoReceivedRewardEvent { add => S.RewardedVideoReceivedReward += value; remove => S.RewardedVideoReceivedReward -= value; }
+    public static event Action<string>? OnRewardedVideoClosedEvent { add => S.RewardedVideoClosed += value; remove => S.RewardedVideoClosed -= value; }
     /// <summary>Once per impression, raised on a background thread.</summary>
-    public static event Action<string, ImpressionData>? OnImpressionTrackedEventBg;
+    public static event Action<string, ImpressionData>? OnImpressionTrackedEventBg { add => S.ImpressionTracked += value; remove => S.ImpressionTracked -= value; }
 
-    public static bool IsSdkInitialized => _initialized;
+    public static bool IsSdkInitialized => S.Initialized;
 
     /// <summary>The full-screen ad on show, if any.</summary>
-    public static AdOverlay? ActiveOverlay { get; private set; }
+    public static AdOverlay? ActiveOverlay { get => S.ActiveOverlay; private set => S.ActiveOverlay = value; }
 
     // ---- start-up ----
 
     /// <summary>Starts the SDK; it reports initialised a little later. A second call is ignored.</summary>
     public static void InitializeSdk(MediationSdkConfiguration configuration)
     {
-        if (_initRequested) return;
-        _initRequested = true;
-        _config = configuration;
+        if (S.InitRequested) return;
+        S.InitRequested = true;
+        S.Config = configuration;
         if (string.IsNullOrEmpty(configuration.AdUnitId))
             Log.Warning("mediation: started without an app ad unit");
         SdkClock.After(AdNetworkSimulation.InitSeconds, () =>
         {
-            _initialized = true;
-            Raise(OnSdkInitializedEvent, configuration.AdUnitId);
+            S.Initialized = true;
+            Raise(S.SdkInitialized, configuration.AdUnitId);
             StartDeferred();
         });
     }
@@ -87,8 +112,8 @@ public static class MediationSdk
     /// <summary>Makes the given units requestable.</summary>
     public static void LoadPluginsForAdUnits(string[] adUnitIds)
     {
-        foreach (var id in adUnitIds) PluginUnits.Add(id ?? "");
-        if (_initialized) StartDeferred();
+        foreach (var id in adUnitIds) S.PluginUnits.Add(id ?? "");
+        if (S.Initialized) StartDeferred();
     }
 
     // ---- banners ----
@@ -106,7 +131,7 @@ public static class MediationSdk
 
     public static void ShowBanner(string adUnitId, bool shouldShow)
     {
-        if (adUnitId != null && Units.TryGetValue(adUnitId, out var u) && u.Format == Format.Banner)
+        if (adUnitId != null && S.Units.TryGetValue(adUnitId, out var u) && u.Format == Format.Banner)
             u.Visible = shouldShow;
         Record(adUnitId ?? "", shouldShow ? "show banner" : "hide banner");
     }
@@ -114,9 +139,9 @@ public static class MediationSdk
     public static void DestroyBanner(string adUnitId)
     {
         Record(adUnitId ?? "", "destroy banner");
-        if (adUnitId == null || !Units.TryGetValue(adUnitId, out var u) || u.Format != Format.Banner) return;
-        Units.Remove(adUnitId);
-        Deferred.RemoveAll(d => d.unit == adUnitId);
+        if (adUnitId == null || !S.Units.TryGetValue(adUnitId, out var u) || u.Format != Format.Banner) return;
+        S.Units.Remove(adUnitId);
+        S.Deferred.RemoveAll(d => d.unit == adUnitId);
     }
 
     // ---- interstitials ----
@@ -131,7 +156,7 @@ public static class MediationSdk
     public static void ShowInterstitialAd(string adUnitId)
     {
         Record(adUnitId ?? "", "show interstitial");
-        if (adUnitId == null || !Units.TryGetValue(adUnitId, out var u) || !u.Loaded)
+        if (adUnitId == null || !S.Units.TryGetValue(adUnitId, out var u) || !u.Loaded)
         {
             Log.Warning("mediation: an interstitial was shown before one loaded; nothing shown");
             return;
@@ -143,18 +168,18 @@ public static class MediationSdk
         }
         u.Loaded = false;
         ActiveOverlay = new AdOverlay(AdOverlayKind.Interstitial, adUnitId, AdNetworkSimulation.InterstitialCountdown);
-        SdkClock.After(0, () => Raise(OnInterstitialShownEvent, adUnitId));
+        SdkClock.After(0, () => Raise(S.InterstitialShown, adUnitId));
         TrackImpression(adUnitId, Format.Interstitial);
     }
 
     public static void DestroyInterstitialAd(string adUnitId)
     {
         Record(adUnitId ?? "", "destroy interstitial");
-        if (adUnitId == null || !Units.TryGetValue(adUnitId, out var u)) return;
+        if (adUnitId == null || !S.Units.TryGetValue(adUnitId, out var u)) return;
         u.Loaded = false;
         u.Loading = false;
         u.Token++;
-        Deferred.RemoveAll(d => d.unit == adUnitId);
+        S.Deferred.RemoveAll(d => d.unit == adUnitId);
     }
 
     // ---- rewarded videos ----
@@ -173,11 +198,11 @@ public static class MediationSdk
         adUnitId ??= "";
         Record(adUnitId, "show rewarded video");
         string? error = null;
-        if (!Units.TryGetValue(adUnitId, out var u) || !u.Loaded) error = "NO_AD_READY";
+        if (!S.Units.TryGetValue(adUnitId, out var u) || !u.Loaded) error = "NO_AD_READY";
         else if (ActiveOverlay != null) error = "AD_ALREADY_SHOWING";
         if (error != null)
         {
-            SdkClock.After(0, () => Raise(OnRewardedVideoFailedToPlayEvent, adUnitId, error));
+            SdkClock.After(0, () => Raise(S.RewardedVideoFailedToPlay, adUnitId, error));
             return;
         }
         u!.Loaded = false;
@@ -189,21 +214,21 @@ public static class MediationSdk
 
     /// <summary>Loaded banners that are on screen, with their sizes.</summary>
     public static IReadOnlyList<BannerAdSize> VisibleBanners =>
-        Units.Values.Where(u => u.Format == Format.Banner && u.Loaded && u.Visible).Select(u => u.Size).ToArray();
+        S.Units.Values.Where(u => u.Format == Format.Banner && u.Loaded && u.Visible).Select(u => u.Size).ToArray();
 
     internal static bool IsBannerVisible(string adUnitId) =>
-        Units.TryGetValue(adUnitId, out var u) && u.Format == Format.Banner && u.Loaded && u.Visible;
+        S.Units.TryGetValue(adUnitId, out var u) && u.Format == Format.Banner && u.Loaded && u.Visible;
 
-    internal static bool IsLoaded(string adUnitId) => Units.TryGetValue(adUnitId, out var u) && u.Loaded;
+    internal static bool IsLoaded(string adUnitId) => S.Units.TryGetValue(adUnitId, out var u) && u.Loaded;
 
-    internal static bool IsLoading(string adUnitId) => Units.TryGetValue(adUnitId, out var u) && u.Loading;
+    internal static bool IsLoading(string adUnitId) => S.Units.TryGetValue(adUnitId, out var u) && u.Loading;
 
-    internal static MediationSdkConfiguration? Configuration => _config;
+    internal static MediationSdkConfiguration? Configuration => S.Config;
 
     /// <summary>Every call the game made, in order ("request banner", "show interstitial"...).</summary>
-    internal static IReadOnlyList<(string unit, string what)> CallLog => Calls.ToArray();
+    internal static IReadOnlyList<(string unit, string what)> CallLog => S.Calls.ToArray();
 
-    internal static int CountCalls(string unit, string what) => Calls.Count(c => c.unit == unit && c.what == what);
+    internal static int CountCalls(string unit, string what) => S.Calls.Count(c => c.unit == unit && c.what == what);
 
     /// <summary>Waits until the impression reports already raised have been handled.</summary>
     public static bool WaitForImpressions(TimeSpan timeout)
@@ -220,7 +245,7 @@ public static class MediationSdk
     internal static void OverlayFinished(AdOverlay overlay)
     {
         if (overlay.Kind == AdOverlayKind.RewardedVideo)
-            SdkClock.After(0, () => Raise(OnRewardedVideoReceivedRewardEvent, overlay.AdUnitId, "reward", 1f));
+            SdkClock.After(0, () => Raise(S.RewardedVideoReceivedReward, overlay.AdUnitId, "reward", 1f));
         if (AdNetworkSimulation.AutoClose) overlay.Close();
     }
 
@@ -228,18 +253,18 @@ public static class MediationSdk
     {
         if (ActiveOverlay == overlay) ActiveOverlay = null;
         var id = overlay.AdUnitId;
-        if (overlay.Kind == AdOverlayKind.Interstitial) SdkClock.After(0, () => Raise(OnInterstitialDismissedEvent, id));
-        else SdkClock.After(0, () => Raise(OnRewardedVideoClosedEvent, id));
+        if (overlay.Kind == AdOverlayKind.Interstitial) SdkClock.After(0, () => Raise(S.InterstitialDismissed, id));
+        else SdkClock.After(0, () => Raise(S.RewardedVideoClosed, id));
     }
 
     // ---- loading ----
 
     private static Unit UnitFor(string id, Format format)
     {
-        if (!Units.TryGetValue(id, out var u))
+        if (!S.Units.TryGetValue(id, out var u))
         {
             u = new Unit(id, format);
-            Units[id] = u;
+            S.Units[id] = u;
         }
         else if (u.Format != format)
         {
@@ -253,10 +278,10 @@ public static class MediationSdk
 
     private static void Request(Unit u)
     {
-        if (!_initialized || !PluginUnits.Contains(u.Id))
+        if (!S.Initialized || !S.PluginUnits.Contains(u.Id))
         {
-            Deferred.RemoveAll(d => d.unit == u.Id);
-            Deferred.Add((u.Id, u.Format));
+            S.Deferred.RemoveAll(d => d.unit == u.Id);
+            S.Deferred.Add((u.Id, u.Format));
             return;
         }
         StartLoad(u);
@@ -264,10 +289,10 @@ public static class MediationSdk
 
     private static void StartDeferred()
     {
-        var ready = Deferred.Where(d => PluginUnits.Contains(d.unit)).ToArray();
-        Deferred.RemoveAll(d => PluginUnits.Contains(d.unit));
+        var ready = S.Deferred.Where(d => S.PluginUnits.Contains(d.unit)).ToArray();
+        S.Deferred.RemoveAll(d => S.PluginUnits.Contains(d.unit));
         foreach (var (unit, format) in ready)
-            if (Units.TryGetValue(unit, out var u) && u.Format == format) StartLoad(u);
+            if (S.Units.TryGetValue(unit, out var u) && u.Format == format) StartLoad(u);
     }
 
     private static void StartLoad(Unit u)
@@ -294,15 +319,15 @@ public static class MediationSdk
     private static void Finish(Unit u, int token, string? error)
     {
         if (u.Token != token || !u.Loading) return;
-        if (!Units.TryGetValue(u.Id, out var live) || live != u) return;
+        if (!S.Units.TryGetValue(u.Id, out var live) || live != u) return;
         u.Loading = false;
         if (error != null)
         {
             switch (u.Format)
             {
-                case Format.Banner: Raise(OnAdFailedEvent, u.Id, error); break;
-                case Format.Interstitial: Raise(OnInterstitialFailedEvent, u.Id, error); break;
-                case Format.RewardedVideo: Raise(OnRewardedVideoFailedEvent, u.Id, error); break;
+                case Format.Banner: Raise(S.AdFailed, u.Id, error); break;
+                case Format.Interstitial: Raise(S.InterstitialFailed, u.Id, error); break;
+                case Format.RewardedVideo: Raise(S.RewardedVideoFailed, u.Id, error); break;
             }
             return;
         }
@@ -310,11 +335,11 @@ public static class MediationSdk
         switch (u.Format)
         {
             case Format.Banner:
-                Raise(OnAdLoadedEvent, u.Id, (float)u.Size.Height);
+                Raise(S.AdLoaded, u.Id, (float)u.Size.Height);
                 if (u.Loaded && u.Visible) TrackImpression(u.Id, Format.Banner);
                 break;
-            case Format.Interstitial: Raise(OnInterstitialLoadedEvent, u.Id); break;
-            case Format.RewardedVideo: Raise(OnRewardedVideoLoadedEvent, u.Id); break;
+            case Format.Interstitial: Raise(S.InterstitialLoaded, u.Id); break;
+            case Format.RewardedVideo: Raise(S.RewardedVideoLoaded, u.Id); break;
         }
     }
 
@@ -322,9 +347,9 @@ public static class MediationSdk
 
     private static void TrackImpression(string adUnitId, Format format)
     {
-        var handlers = OnImpressionTrackedEventBg;
+        var handlers = S.ImpressionTracked;
         if (handlers == null) return;
-        var data = MakeImpression(adUnitId, format, ++_impressionSeq);
+        var data = MakeImpression(adUnitId, format, ++S.ImpressionSeq);
         var task = Task.Run(() => Raise(handlers, adUnitId, data));
         lock (ImpressionGate)
         {
@@ -388,8 +413,8 @@ public static class MediationSdk
     private static void Record(string unit, string what)
     {
         // Bounded, so a long autoplay run does not grow it without end.
-        if (Calls.Count >= CallLogLimit) Calls.RemoveRange(0, CallLogLimit / 2);
-        Calls.Add((unit, what));
+        if (S.Calls.Count >= CallLogLimit) S.Calls.RemoveRange(0, CallLogLimit / 2);
+        S.Calls.Add((unit, what));
     }
 
     // Each listener is called on its own, so one that throws does not silence the others.
@@ -425,26 +450,6 @@ public static class MediationSdk
         // Let reports already on their way land before their listeners are dropped.
         WaitForImpressions(TimeSpan.FromSeconds(2));
         lock (ImpressionGate) PendingImpressions.Clear();
-        _initRequested = _initialized = false;
-        _config = null;
-        PluginUnits.Clear();
-        Units.Clear();
-        Deferred.Clear();
-        Calls.Clear();
-        _impressionSeq = 0;
-        ActiveOverlay = null;
-        OnSdkInitializedEvent = null;
-        OnAdLoadedEvent = null;
-        OnAdFailedEvent = null;
-        OnInterstitialLoadedEvent = null;
-        OnInterstitialFailedEvent = null;
-        OnInterstitialShownEvent = null;
-        OnInterstitialDismissedEvent = null;
-        OnRewardedVideoLoadedEvent = null;
-        OnRewardedVideoFailedEvent = null;
-        OnRewardedVideoFailedToPlayEvent = null;
-        OnRewardedVideoReceivedRewardEvent = null;
-        OnRewardedVideoClosedEvent = null;
-        OnImpressionTrackedEventBg = null;
+        s_state.Forget();
     }
 }
