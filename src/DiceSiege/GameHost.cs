@@ -46,45 +46,61 @@ public static class GameHost
         }
         DiceSiege.ConfigManager.LoadFailed += _ => Fail(DiceSiege.ConfigManager.LoadErrorLine ?? "a table cannot be read", DiceSiege.ConfigManager.LoadErrorBrief);
         DiceSiege.Project.Unavailable += message => Fail(message, null);
-        DiceSiege.GameSprites.PaintAhead = true;
-        using var rt = Runtime.Create();
-        // The ad network's answer is a setting of this run; a game reset leaves it alone.
-        if (DiceSiege.AdNetworkSimulation.TryParse(cl.Ads, out var adMode)) DiceSiege.AdNetworkSimulation.Mode = adMode;
-        DiceSiege.GameBoot.Start(rt);
-        // After the scene's drawing, so the notice lies on top.
-        if (!cl.Host.Headless) SaveNotice.Attach(rt);
-        // After the start-up, which forgets every switch of a previous run.
-        DiceSiege.DevShortcuts.Enabled = cl.Dev;
-        DiceSiege.RunTracker.Reset();
-        DiceSiege.AutoplayBot.Policy = cl.BotPolicy;
-        if (cl.ReportFile != null) DiceSiege.LevelReport.Open(cl.ReportFile, DiceSiege.AutoplayBot.PolicyName(cl.BotPolicy), cl.Host.Seed ?? 0);
-        DiceSiege.RunTracker.LevelLimit = cl.Levels ?? 0;
-        DiceSiege.RunTracker.LimitReached += () => FrameLoop.RequestStop(FrameLoop.ExitCode);
+        // A window paints each picture on a worker as soon as a screen describes it; a run without
+        // one never paints them.
+        Engine.UI.Sprite.PaintAhead = !cl.Host.Headless;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var keep = new Engine.Scene.SceneObject("Run");
-        keep.AddComponent<DiceSiege.RunTracker>();
-        if (cl.Autoplay)
+        Runtime? made = null;
+        // In a window run this is made on a worker while the window opens.
+        Runtime Prepare()
         {
-            // No one watches the ads in a bot's run: they close when they may.
-            DiceSiege.AdNetworkSimulation.AutoClose = cl.Host.Headless;
-            // A bot that cannot start a level ends the run as a failure instead of waiting for ever.
-            DiceSiege.AutoplayBot.GaveUp += reason =>
+            var rt = made = Runtime.Create();
+            // The ad network's answer is a setting of this run; a game reset leaves it alone.
+            if (DiceSiege.AdNetworkSimulation.TryParse(cl.Ads, out var adMode)) DiceSiege.AdNetworkSimulation.Mode = adMode;
+            DiceSiege.GameBoot.Start(rt);
+            // After the scene's drawing, so the notice lies on top.
+            if (!cl.Host.Headless) SaveNotice.Attach(rt);
+            // After the start-up, which forgets every switch of a previous run.
+            DiceSiege.DevShortcuts.Enabled = cl.Dev;
+            DiceSiege.RunTracker.Reset();
+            DiceSiege.AutoplayBot.Policy = cl.BotPolicy;
+            if (cl.ReportFile != null) DiceSiege.LevelReport.Open(cl.ReportFile, DiceSiege.AutoplayBot.PolicyName(cl.BotPolicy), cl.Host.Seed ?? 0);
+            DiceSiege.RunTracker.LevelLimit = cl.Levels ?? 0;
+            DiceSiege.RunTracker.LimitReached += () => FrameLoop.RequestStop(FrameLoop.ExitCode);
+            clock.Restart();
+            var keep = new Engine.Scene.SceneObject("Run");
+            keep.AddComponent<DiceSiege.RunTracker>();
+            if (cl.Autoplay)
             {
-                Console.Error.WriteLine($"DiceSiege: autoplay cannot play: {reason}");
-                FrameLoop.RequestStop(1);
-            };
-            keep.AddComponent<DiceSiege.AutoplayBot>();
+                // No one watches the ads in a bot's run: they close when they may.
+                DiceSiege.AdNetworkSimulation.AutoClose = cl.Host.Headless;
+                // A bot that cannot start a level ends the run as a failure instead of waiting for ever.
+                DiceSiege.AutoplayBot.GaveUp += reason =>
+                {
+                    Console.Error.WriteLine($"DiceSiege: autoplay cannot play: {reason}");
+                    FrameLoop.RequestStop(1);
+                };
+                keep.AddComponent<DiceSiege.AutoplayBot>();
+            }
+            return rt;
         }
-        int code = FrameLoop.Run(rt, cl.Host);
-        var summary = DiceSiege.RunTracker.Close(clock.Elapsed.TotalSeconds);
-        Console.WriteLine(summary.ToString());
-        Console.WriteLine(summary.GatesLine());
-        Console.WriteLine(summary.DiceLine());
-        // The files asked for are named on the console (--verbose has already printed the log's line).
-        if (!cl.Verbose)
-            foreach (var shot in FrameLoop.Screenshots) Console.WriteLine($"screenshot written: {shot}");
-        Log.CloseFile();
-        return code;
+        try
+        {
+            int code = FrameLoop.Run(cl.Host, Prepare);
+            var summary = DiceSiege.RunTracker.Close(clock.Elapsed.TotalSeconds);
+            Console.WriteLine(summary.ToString());
+            Console.WriteLine(summary.GatesLine());
+            Console.WriteLine(summary.DiceLine());
+            // The files asked for are named on the console (--verbose has already printed the log's line).
+            if (!cl.Verbose)
+                foreach (var shot in FrameLoop.Screenshots) Console.WriteLine($"screenshot written: {shot}");
+            Log.CloseFile();
+            return code;
+        }
+        finally
+        {
+            made?.Dispose();
+        }
     }
 
     /// <summary>A window that shows only a message that stops the game, until it is closed.</summary>

@@ -24,11 +24,19 @@ public static class FrameLoop
     }
 
     /// <summary>Runs until stopped, the window closes, or the time/frame bound is reached.</summary>
-    public static int Run(Runtime runtime, HostOptions options)
+    public static int Run(Runtime runtime, HostOptions options) => Run(options, () => runtime);
+
+    /// <summary>
+    /// Like <see cref="Run(Runtime, HostOptions)"/> with the runtime <paramref name="prepare"/> makes.
+    /// With a window, it is made on a worker thread while the window opens (opening a window and its
+    /// graphics costs about as long as making the first scene), and the first frame waits for both;
+    /// it sees no window, as when it is made before the window opens.
+    /// </summary>
+    public static int Run(HostOptions options, Func<Runtime> prepare)
     {
         StopRequested = false;
         Screenshots.Clear();
-        return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+        return options.Headless ? RunHeadless(prepare(), options) : RunWindow(prepare, options);
     }
 
     /// <summary>
@@ -73,10 +81,22 @@ public static class FrameLoop
         return ExitCode;
     }
 
-    private static int RunWindow(Runtime rt, HostOptions o)
+    private static int RunWindow(Func<Runtime> prepare, HostOptions o)
     {
         Raylib.SetTraceLogLevel(RaylibLogLevel);
-        if (!DesktopWindow.Open(o))
+        var preparing = Task.Factory.StartNew(prepare, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        bool opened = DesktopWindow.Open(o);
+        Runtime rt;
+        try
+        {
+            rt = preparing.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            if (opened) Raylib.CloseWindow();
+            throw;
+        }
+        if (!opened)
         {
             Log.Error("the window could not be opened (is there a display?); try --headless");
             return 1;

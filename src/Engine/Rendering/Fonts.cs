@@ -50,7 +50,8 @@ public static class Fonts
     {
         foreach (var r in text.EnumerateRunes())
         {
-            if (r.Value < 32) continue;
+            // Control characters are never drawn; ASCII and Latin-1 are always loaded.
+            if (r.Value < 127 || r.Value is >= 160 and <= 255) continue;
             lock (Codepoints)
                 if (Codepoints.Add(r.Value)) _version++;
         }

@@ -25,7 +25,10 @@ public sealed class Label : Graphic
         get => _text;
         set
         {
-            _text = value ?? "";
+            // Many labels are set every frame to the text they already show; its characters are in.
+            var text = value ?? "";
+            if (string.Equals(text, _text, StringComparison.Ordinal)) return;
+            _text = text;
             Engine.Rendering.Fonts.AddCharacters(_text);
         }
     }

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Engine.Platform;
 using Engine.Resources;
 
@@ -62,16 +61,6 @@ public sealed class Project
     public Setting Setting;
     public MediatedNetworkKeys MediatedNetworkKeys;
 
-    // The reader is generated with the build: reflecting over the record's types cost the first
-    // screen a sixth of a second.
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        TypeInfoResolver = ProjectJson.Default,
-    };
-
     /// <summary>
     /// Raised with the error's text whenever a reader finds the record missing or unreadable, so
     /// the host can stop the run and say why instead of leaving the game on its first screen.
@@ -111,12 +100,153 @@ public sealed class Project
         return new InvalidOperationException(message, inner);
     }
 
+    /// <summary>
+    /// Reads a record: names in any case, comments and trailing commas allowed, unknown names
+    /// skipped, a later duplicate winning; a value of the wrong kind or broken JSON is a
+    /// <see cref="JsonException"/>. Read field by field: the serializer's first use cost the first
+    /// screen a twentieth of a second.
+    /// </summary>
     public static Project Parse(string json)
     {
-        var s = JsonSerializer.Deserialize<ProjectSaveStruct>(json, Options);
-        return new Project { Setting = s.Setting, MediatedNetworkKeys = s.MediatedNetworkKeys };
+        var bytes = System.Text.Encoding.UTF8.GetBytes(json);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        });
+        _reading = bytes;
+        try
+        {
+            return Read(ref reader);
+        }
+        finally
+        {
+            _reading = null;
+        }
     }
-}
 
-[JsonSerializable(typeof(ProjectSaveStruct))]
-internal sealed partial class ProjectJson : JsonSerializerContext;
+    private static Project Read(ref Utf8JsonReader reader)
+    {
+        var p = new Project();
+        Next(ref reader);
+        ReadObject(ref reader, ref p, "the record must be an object", static (ref Utf8JsonReader r, ref Project p, string name) =>
+        {
+            if (Is(name, nameof(Setting))) p.Setting = ReadSetting(ref r);
+            else if (Is(name, nameof(MediatedNetworkKeys))) p.MediatedNetworkKeys = ReadKeys(ref r);
+            else return false;
+            return true;
+        });
+        if (reader.Read()) throw new JsonException("the record has more after its closing brace");
+        return p;
+    }
+
+    private static Setting ReadSetting(ref Utf8JsonReader reader)
+    {
+        var s = new Setting();
+        ReadObject(ref reader, ref s, $"\"{nameof(Setting)}\" must be an object", static (ref Utf8JsonReader r, ref Setting s, string name) =>
+        {
+            if (Is(name, nameof(s.GameName))) s.GameName = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.PackageName))) s.PackageName = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.SocialAppId))) s.SocialAppId = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.AttributionKey))) s.AttributionKey = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.LiveAppLinks))) s.LiveAppLinks = Texts(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.BannerAdUnit))) s.BannerAdUnit = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.BigBannerAdUnit))) s.BigBannerAdUnit = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.InterstitialAdUnit))) s.InterstitialAdUnit = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.RewardedVideoAdUnit))) s.RewardedVideoAdUnit = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.AdNetworkAppId))) s.AdNetworkAppId = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.AdNetworkGameId))) s.AdNetworkGameId = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.AnalyticsGameKey))) s.AnalyticsGameKey = Text(ref r, nameof(Setting), name);
+            else if (Is(name, nameof(s.AnalyticsSecretKey))) s.AnalyticsSecretKey = Text(ref r, nameof(Setting), name);
+            else return false;
+            return true;
+        });
+        return s;
+    }
+
+    private static MediatedNetworkKeys ReadKeys(ref Utf8JsonReader reader)
+    {
+        var k = new MediatedNetworkKeys();
+        ReadObject(ref reader, ref k, $"\"{nameof(MediatedNetworkKeys)}\" must be an object", static (ref Utf8JsonReader r, ref MediatedNetworkKeys k, string name) =>
+        {
+            if (Is(name, nameof(k.NetworkOneSdkKey))) k.NetworkOneSdkKey = Text(ref r, nameof(MediatedNetworkKeys), name);
+            else if (Is(name, nameof(k.NetworkTwoAppId))) k.NetworkTwoAppId = Text(ref r, nameof(MediatedNetworkKeys), name);
+            else if (Is(name, nameof(k.NetworkThreeAppId))) k.NetworkThreeAppId = Text(ref r, nameof(MediatedNetworkKeys), name);
+            else if (Is(name, nameof(k.NetworkThreeAppKey))) k.NetworkThreeAppKey = Text(ref r, nameof(MediatedNetworkKeys), name);
+            else return false;
+            return true;
+        });
+        return k;
+    }
+
+    private delegate bool Field<T>(ref Utf8JsonReader reader, ref T into, string name);
+
+    // The reader stands on the object's start; each member's value is read by the field (which
+    // says whether it knew the name) or skipped.
+    private static void ReadObject<T>(ref Utf8JsonReader reader, ref T into, string what, Field<T> field)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject) throw Wrong(ref reader, what);
+        while (true)
+        {
+            Next(ref reader);
+            if (reader.TokenType == JsonTokenType.EndObject) return;
+            string name = reader.GetString()!;
+            Next(ref reader);
+            if (!field(ref reader, ref into, name)) reader.Skip();
+        }
+    }
+
+    // The record's fields are texts that may be absent (null), as the serializer left them.
+    private static string Text(ref Utf8JsonReader reader, string parent, string name) => reader.TokenType switch
+    {
+        JsonTokenType.String => reader.GetString()!,
+        JsonTokenType.Null => null!,
+        _ => throw Wrong(ref reader, $"\"{parent}.{name}\" must be a text"),
+    };
+
+    private static string[] Texts(ref Utf8JsonReader reader, string parent, string name)
+    {
+        if (reader.TokenType == JsonTokenType.Null) return null!;
+        if (reader.TokenType != JsonTokenType.StartArray) throw Wrong(ref reader, $"\"{parent}.{name}\" must be a list of texts");
+        var list = new List<string>();
+        while (true)
+        {
+            Next(ref reader);
+            if (reader.TokenType == JsonTokenType.EndArray) return list.ToArray();
+            list.Add(Text(ref reader, parent, name));
+        }
+    }
+
+    // The record being read, so an error can say where it stands in the text.
+    [ThreadStatic] private static byte[]? _reading;
+
+    private static JsonException Wrong(ref Utf8JsonReader reader, string what)
+    {
+        int at = (int)reader.TokenStartIndex, line = 1, column = 1;
+        if (_reading is { } text)
+            for (int i = 0; i < at && i < text.Length; i++)
+            {
+                if (text[i] == (byte)'\n') { line++; column = 1; }
+                else if ((text[i] & 0xC0) != 0x80) column++;
+            }
+        return new JsonException($"{what}, found {Kind(reader.TokenType)} (line {line}, column {column})");
+    }
+
+    private static string Kind(JsonTokenType t) => t switch
+    {
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "a list",
+        JsonTokenType.String => "a text",
+        JsonTokenType.Number => "a number",
+        JsonTokenType.True or JsonTokenType.False => "true or false",
+        JsonTokenType.Null => "null",
+        _ => t.ToString(),
+    };
+
+    private static void Next(ref Utf8JsonReader reader)
+    {
+        if (!reader.Read()) throw new JsonException("the record ends early");
+    }
+
+    private static bool Is(string name, string field) => string.Equals(name, field, StringComparison.OrdinalIgnoreCase);
+}

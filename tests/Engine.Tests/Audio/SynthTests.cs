@@ -30,6 +30,37 @@ public sealed class SynthTests
         Assert.Equal(1.25f, m.ToClip("bgm").Length, 3);
     }
 
+    // A tune's clip is rendered when first read: the same samples as reading it at once, however
+    // late, on whichever threads ask together, and exactly as many as its length announced.
+    [Fact]
+    public async Task A_tune_clip_renders_once_when_first_read_as_it_would_have_at_once()
+    {
+        static Melody Tune() => new Melody(132)
+            .Track("C5 E5 G5 C6 | G5:2 E5 -", Instrument.Lead, 0.5f)
+            .Track("x - x x", Instrument.Hat, 0.5f)
+            .Track("C3 G2", Instrument.Bass);
+        var atOnce = Tune().ToClip("first");
+        var expected = atOnce.Samples.ToArray();
+        Assert.Equal(Synth.SampleCount(Tune().Duration, 44100), expected.Length);
+
+        var later = Tune().ToClip("later");
+        Assert.False(later.IsRendered);
+        Assert.Equal(expected.Length, later.SampleCount);
+        Assert.Equal(atOnce.Length, later.Length);
+        _ = Tune().ToClip("between").Samples.Length; // other tunes rendered meanwhile change nothing
+        var reads = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => later.Samples.ToArray())));
+        Assert.True(later.IsRendered);
+        Assert.All(reads, r => Assert.Equal(expected, r));
+    }
+
+    [Fact]
+    public void A_deferred_clip_that_renders_another_length_than_it_announced_is_an_error()
+    {
+        var clip = AudioClip.Deferred("short", 10, 44100, () => new short[9]);
+        Assert.Equal(10, clip.SampleCount);
+        Assert.Throws<InvalidOperationException>(() => clip.Samples.Length);
+    }
+
     [Fact]
     public void A_looped_melody_carries_the_last_note_s_ring_over_to_the_start()
     {

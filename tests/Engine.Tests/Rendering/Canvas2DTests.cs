@@ -110,4 +110,34 @@ public class Canvas2DTests
         Assert.Equal(v + 1, t.Version);
         Assert.Equal(new Color32(255, 0, 0), t.GetPixel(0, 0));
     }
+
+    // Shapes are painted when the pixels are read; reading part way must neither lose nor repeat one.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Shapes_paint_in_their_order_however_often_the_pixels_are_read_between_them(int readAfter)
+    {
+        var shapes = new Func<Canvas2D, Canvas2D>[]
+        {
+            c => c.Clear(Color.Blue.WithAlpha(0.5f)),
+            c => c.Circle(12, 12, 9, Color.Red, Color.Green),
+            c => c.RoundedRect(2, 4, 18, 10, 4, Color.White.WithAlpha(0.5f)),
+            c => c.Line(new(1, 1), new(22, 20), 3, Color.Black.WithAlpha(0.7f)),
+            c => c.Star(12, 12, 10, 4, Color.White, Color.Red),
+        };
+        var whole = new Canvas2D(24, 24);
+        foreach (var s in shapes) s(whole);
+        var expected = whole.ToPixels();
+
+        var c = new Canvas2D(24, 24);
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            shapes[i](c);
+            if (i == readAfter) _ = c.GetPixel(12, 12);
+        }
+        Assert.Equal(expected, c.ToPixels());
+        Assert.Equal(expected, c.ToPixels());
+    }
 }

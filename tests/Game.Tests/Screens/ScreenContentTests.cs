@@ -44,6 +44,9 @@ public class ScreenContentTests
         ContentCatalog.RegisterAll();
         var bgm = AssetStore.Load<AudioClip>(AppConst.SoundPath + AppConst.bgmMusic)!;
         Assert.Equal(16f, bgm.Length, 2);
+        // Rendered when first read, to exactly the length it announced.
+        Assert.False(bgm.IsRendered);
+        Assert.Equal(bgm.SampleCount, bgm.Samples.Length);
     }
 
     [Fact]

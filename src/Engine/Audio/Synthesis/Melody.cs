@@ -88,13 +88,19 @@ public sealed class Melody
         return output;
     }
 
-    public AudioClip ToClip(string name, bool loop = true)
-    {
-        var b = Render(loop);
-        // Keep headroom without flattening a quiet tune.
-        float peak = 0;
-        foreach (var v in b.Data) peak = Math.Max(peak, Math.Abs(v));
-        if (peak > 0.95f) b.Gain(0.95f / peak);
-        return b.ToClip(name);
-    }
+    /// <summary>
+    /// The tune as a clip. Its length is known at once and its samples are rendered when first
+    /// read (a tune takes a tenth of a second to render; a run without sound never reads it), so
+    /// add no track after this.
+    /// </summary>
+    public AudioClip ToClip(string name, bool loop = true) =>
+        AudioClip.Deferred(name, Synth.SampleCount(Duration, SampleRate), SampleRate, () =>
+        {
+            var b = Render(loop);
+            // Keep headroom without flattening a quiet tune.
+            float peak = 0;
+            foreach (var v in b.Data) peak = Math.Max(peak, Math.Abs(v));
+            if (peak > 0.95f) b.Gain(0.95f / peak);
+            return AudioClip.ToPcm(b.Data);
+        });
 }

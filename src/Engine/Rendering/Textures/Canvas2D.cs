@@ -7,10 +7,15 @@ namespace Engine.Rendering.Textures;
 /// buttons, water and dashes are drawn in code. Coordinates are pixels from the top-left corner,
 /// y down, as in image files. Colours blend over what is already there; each shape may shade from
 /// its colour at the top to <c>bottom</c> at the bottom of its bounds.
+/// <para>Shapes are painted when the pixels are first read (<see cref="GetPixel"/>, <see cref="ToPixels"/>,
+/// <see cref="CopyTo"/>), in the order they were added: a picture that is never shown, as in a run
+/// without a window, is never painted, and a described picture may be painted on another thread.</para>
 /// </summary>
 public sealed class Canvas2D
 {
-    private readonly float[] _px; // premultiplied RGBA
+    private float[]? _px; // premultiplied RGBA, made when first painted
+    private List<Action>? _pending;
+    private readonly object _gate = new();
 
     public int Width { get; }
     public int Height { get; }
@@ -21,21 +26,44 @@ public sealed class Canvas2D
             throw new ArgumentOutOfRangeException(nameof(width), "a picture needs a positive size up to 4096 × 4096");
         Width = width;
         Height = height;
-        _px = new float[width * height * 4];
     }
 
     /// <summary>Every pixel becomes <paramref name="color"/> (replacing, not blending).</summary>
-    public Canvas2D Clear(Color color)
+    public Canvas2D Clear(Color color) => Defer(() => ClearNow(color));
+
+    private void ClearNow(Color color)
     {
+        var px = _px!;
         float a = Math.Clamp(color.A, 0, 1);
-        for (int i = 0; i < _px.Length; i += 4)
+        for (int i = 0; i < px.Length; i += 4)
         {
-            _px[i] = color.R * a;
-            _px[i + 1] = color.G * a;
-            _px[i + 2] = color.B * a;
-            _px[i + 3] = a;
+            px[i] = color.R * a;
+            px[i + 1] = color.G * a;
+            px[i + 2] = color.B * a;
+            px[i + 3] = a;
         }
+    }
+
+    // Shapes capture their arguments; nothing they use changes after they are added.
+    private Canvas2D Defer(Action paint)
+    {
+        lock (_gate) (_pending ??= new List<Action>()).Add(paint);
         return this;
+    }
+
+    // The pixels with every shape added so far painted in.
+    private float[] Painted()
+    {
+        lock (_gate)
+        {
+            _px ??= new float[Width * Height * 4];
+            if (_pending is { } pending)
+            {
+                _pending = null;
+                foreach (var paint in pending) paint();
+            }
+            return _px;
+        }
     }
 
     public Canvas2D RoundedRect(float x, float y, float w, float h, float radius, Color color, Color? bottom = null, float softness = 1f)
@@ -108,7 +136,10 @@ public sealed class Canvas2D
     /// Blends a shape given by its signed distance (negative inside) over the picture. The edge is
     /// anti-aliased over <paramref name="softness"/> pixels (larger values make soft shadows).
     /// </summary>
-    public Canvas2D Shape(float x, float y, float w, float h, Func<Vector2, float> distance, Color top, Color? bottom, float softness)
+    public Canvas2D Shape(float x, float y, float w, float h, Func<Vector2, float> distance, Color top, Color? bottom, float softness) =>
+        Defer(() => ShapeNow(x, y, w, h, distance, top, bottom, softness));
+
+    private void ShapeNow(float x, float y, float w, float h, Func<Vector2, float> distance, Color top, Color? bottom, float softness)
     {
         softness = Math.Max(softness, 0.01f);
         int x0 = Math.Max(0, (int)MathF.Floor(x - softness - 1)), y0 = Math.Max(0, (int)MathF.Floor(y - softness - 1));
@@ -127,48 +158,50 @@ public sealed class Canvas2D
                 Blend(px, py, col, cover);
             }
         }
-        return this;
     }
 
     private void Blend(int x, int y, Color c, float cover)
     {
+        var px = _px!;
         int i = (y * Width + x) * 4;
         // Colours may run above 1 (fades); a picture's alpha may not.
         float a = Math.Clamp(c.A, 0, 1) * cover;
         float k = 1 - a;
-        _px[i] = c.R * a + _px[i] * k;
-        _px[i + 1] = c.G * a + _px[i + 1] * k;
-        _px[i + 2] = c.B * a + _px[i + 2] * k;
-        _px[i + 3] = a + _px[i + 3] * k;
+        px[i] = c.R * a + px[i] * k;
+        px[i + 1] = c.G * a + px[i + 1] * k;
+        px[i + 2] = c.B * a + px[i + 2] * k;
+        px[i + 3] = a + px[i + 3] * k;
     }
 
     /// <summary>One pixel as painted so far, straight alpha (see-through pixels read as clear).</summary>
     public Color32 GetPixel(int x, int y)
     {
+        var px = Painted();
         int i = (y * Width + x) * 4;
-        float a = _px[i + 3];
+        float a = px[i + 3];
         if (a <= 1e-4f) return Color32.Transparent;
-        return new Color32(Color.ToByte(_px[i] / a), Color.ToByte(_px[i + 1] / a), Color.ToByte(_px[i + 2] / a), Color.ToByte(a));
+        return new Color32(Color.ToByte(px[i] / a), Color.ToByte(px[i + 1] / a), Color.ToByte(px[i + 2] / a), Color.ToByte(a));
     }
 
     /// <summary>The picture with straight alpha, rows from the top; see-through pixels take their neighbours' colour so filtering leaves no dark fringe.</summary>
     public Color32[] ToPixels()
     {
+        var px = Painted();
         var rgb = new float[Width * Height * 3];
         var known = new bool[Width * Height];
         for (int p = 0; p < Width * Height; p++)
         {
-            float a = _px[p * 4 + 3];
+            float a = px[p * 4 + 3];
             if (a <= 1e-4f) continue;
-            rgb[p * 3] = _px[p * 4] / a;
-            rgb[p * 3 + 1] = _px[p * 4 + 1] / a;
-            rgb[p * 3 + 2] = _px[p * 4 + 2] / a;
+            rgb[p * 3] = px[p * 4] / a;
+            rgb[p * 3 + 1] = px[p * 4 + 1] / a;
+            rgb[p * 3 + 2] = px[p * 4 + 2] / a;
             known[p] = true;
         }
         Bleed(rgb, known, passes: 3);
         var pixels = new Color32[Width * Height];
         for (int p = 0; p < Width * Height; p++)
-            pixels[p] = new Color32(Color.ToByte(rgb[p * 3]), Color.ToByte(rgb[p * 3 + 1]), Color.ToByte(rgb[p * 3 + 2]), Color.ToByte(_px[p * 4 + 3]));
+            pixels[p] = new Color32(Color.ToByte(rgb[p * 3]), Color.ToByte(rgb[p * 3 + 1]), Color.ToByte(rgb[p * 3 + 2]), Color.ToByte(px[p * 4 + 3]));
         return pixels;
     }
 

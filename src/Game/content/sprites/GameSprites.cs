@@ -4,8 +4,9 @@ using Engine.UI;
 namespace DiceSiege;
 
 /// <summary>
-/// The drawn sprites in the resource store, by path. Each is painted on first load; the soldier
-/// icons sit at the paths the Soldiers table names.
+/// The drawn sprites in the resource store, by path. Each is described on first load and painted
+/// when first drawn (in a window, on worker threads at once: see <see cref="Sprite.PaintAhead"/>);
+/// the soldier icons sit at the paths the Soldiers table names.
 /// </summary>
 public static class GameSprites
 {
@@ -27,44 +28,29 @@ public static class GameSprites
     /// <summary>Frame i of the loading indicator is at this path followed by i.</summary>
     public const string LoadingFrame = Folder + "loading_";
 
-    /// <summary>
-    /// Set by the executable: the first screen's pictures are painted on worker threads from
-    /// registration on, while the rest of the start-up runs, instead of one after another on first load.
-    /// A switch of the process: the executable sets it before it makes the runtime.
-    /// </summary>
-    public static bool PaintAhead { get; set; }
-
     public static void Register()
     {
-        AssetStore.RegisterFactory(IconSwordsman, Ahead(SoldierIcons.Swordsman));
-        AssetStore.RegisterFactory(IconArcher, Ahead(SoldierIcons.Archer));
-        AssetStore.RegisterFactory(IconCavalry, Ahead(SoldierIcons.Cavalry));
+        AssetStore.RegisterFactory(IconSwordsman, SoldierIcons.Swordsman);
+        AssetStore.RegisterFactory(IconArcher, SoldierIcons.Archer);
+        AssetStore.RegisterFactory(IconCavalry, SoldierIcons.Cavalry);
         AssetStore.RegisterFactory(IconCastle, SoldierIcons.Castle);
         AssetStore.RegisterFactory(Button, UiShapes.Button);
         AssetStore.RegisterFactory(Panel, UiShapes.Panel);
         AssetStore.RegisterFactory(BarFrame, UiShapes.BarFrame);
         AssetStore.RegisterFactory(BarFill, UiShapes.BarFill);
         AssetStore.RegisterFactory(Coin, UiShapes.Coin);
-        AssetStore.RegisterFactory(SplashBackground, Ahead(() => UiShapes.Gradient("splash_bg", Palette.SkyTop, Palette.SkyBottom)));
-        AssetStore.RegisterFactory(LoadingBackground, Ahead(() => UiShapes.Gradient("loading_bg", Palette.BlueDark, Palette.Navy)));
-        AssetStore.RegisterFactory(SplashArt, Ahead(DiceSiege.SplashArt.Build));
-        AssetStore.RegisterFactory(Sun, Ahead(Sky.Sun));
-        AssetStore.RegisterFactory(Cloud, Ahead(Sky.Cloud));
+        AssetStore.RegisterFactory(SplashBackground, () => UiShapes.Gradient("splash_bg", Palette.SkyTop, Palette.SkyBottom));
+        AssetStore.RegisterFactory(LoadingBackground, () => UiShapes.Gradient("loading_bg", Palette.BlueDark, Palette.Navy));
+        AssetStore.RegisterFactory(SplashArt, DiceSiege.SplashArt.Build);
+        AssetStore.RegisterFactory(Sun, Sky.Sun);
+        AssetStore.RegisterFactory(Cloud, Sky.Cloud);
         // The frames share one sheet: painting it once serves every frame path.
-        var frames = new Lazy<Sprite[]>(Ahead(LoadingFrames.Build));
+        var frames = new Lazy<Sprite[]>(LoadingFrames.Build);
         for (int i = 0; i < LoadingFrames.Count; i++)
         {
             int index = i;
             AssetStore.RegisterFactory(LoadingFrame + i, () => frames.Value[index]);
         }
-    }
-
-    // Painting is pure arithmetic on the picture's own pixels, so it may run off the main thread.
-    private static Func<T> Ahead<T>(Func<T> paint)
-    {
-        if (!PaintAhead) return paint;
-        var painting = Task.Run(paint);
-        return () => painting.GetAwaiter().GetResult();
     }
 
     public static Sprite? Load(string path) => AssetStore.Load<Sprite>(path);

@@ -1,7 +1,5 @@
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Engine.Platform;
 
 namespace DiceSiege;
@@ -37,13 +35,6 @@ public static class AnalyticsSdk
 
     private static readonly Engine.PerRun<State> s_state = new(static () => new State());
     private static State S => s_state.Value!;
-
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        Converters = { new JsonStringEnumConverter() },
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
 
     static AnalyticsSdk()
     {
@@ -114,7 +105,51 @@ public static class AnalyticsSdk
         Send(new AnalyticsErrorEvent(severity, message));
 
     /// <summary>One event as the file holds it.</summary>
-    public static string ToJsonLine(AnalyticsEvent e) => JsonSerializer.Serialize(e, Json);
+    public static string ToJsonLine(AnalyticsEvent e) => JsonText.Write(w => WriteEvent(w, e), relaxed: true);
+
+    // The kind first, then the record's fields in order; absent (null) fields are left out and
+    // enumerations written by name.
+    private static void WriteEvent(Utf8JsonWriter w, AnalyticsEvent e)
+    {
+        w.WriteStartObject();
+        switch (e)
+        {
+            case AnalyticsProgressionEvent p:
+                w.WriteString("kind", "progression");
+                JsonText.Enum(w, nameof(p.Status), p.Status);
+                String(w, nameof(p.Progression1), p.Progression1);
+                String(w, nameof(p.Progression2), p.Progression2);
+                String(w, nameof(p.Progression3), p.Progression3);
+                if (p.Score is { } score) w.WriteNumber(nameof(p.Score), score);
+                break;
+            case AnalyticsAdEvent a:
+                w.WriteString("kind", "ad");
+                JsonText.Enum(w, nameof(a.Action), a.Action);
+                JsonText.Enum(w, nameof(a.AdType), a.AdType);
+                String(w, nameof(a.SdkName), a.SdkName);
+                String(w, nameof(a.Placement), a.Placement);
+                break;
+            case AnalyticsErrorEvent r:
+                w.WriteString("kind", "error");
+                JsonText.Enum(w, nameof(r.Severity), r.Severity);
+                String(w, nameof(r.Message), r.Message);
+                break;
+            case AnalyticsImpressionEvent i:
+                w.WriteString("kind", "impression");
+                String(w, nameof(i.AdFormat), i.AdFormat);
+                if (i.Revenue is { } revenue) w.WriteNumber(nameof(i.Revenue), revenue);
+                String(w, nameof(i.Currency), i.Currency);
+                break;
+            default:
+                throw new NotSupportedException($"no JSON form for {e.GetType().Name}");
+        }
+        w.WriteEndObject();
+    }
+
+    private static void String(Utf8JsonWriter w, string name, string? value)
+    {
+        if (value != null) w.WriteString(name, value);
+    }
 
     private static void Send(AnalyticsEvent e) => Send(S, e);
 

@@ -358,6 +358,18 @@ public static class MediationSdk
         }
     }
 
+    /// <summary>The impression's own JSON text, as the mediation hands it on (revenue null when not shared).</summary>
+    internal static string ImpressionJson(string id, string format, double? revenue, string currency) => JsonText.Write(w =>
+    {
+        w.WriteStartObject();
+        w.WriteString("impression_id", id);
+        w.WriteString("adunit_format", format);
+        if (revenue is { } r) w.WriteNumber("publisher_revenue", r);
+        else w.WriteNull("publisher_revenue");
+        w.WriteString("currency", currency);
+        w.WriteEndObject();
+    });
+
     private static ImpressionData MakeImpression(string adUnitId, Format format, int seq)
     {
         // Banners come from a network that does not share revenue, so the "absent" path is exercised too.
@@ -374,13 +386,7 @@ public static class MediationSdk
             Format.Interstitial => "Fullscreen",
             _ => "Rewarded Video",
         };
-        var json = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object?>
-        {
-            ["impression_id"] = id,
-            ["adunit_format"] = formatName,
-            ["publisher_revenue"] = revenue,
-            ["currency"] = "USD",
-        });
+        var json = ImpressionJson(id, formatName, revenue, "USD");
         return new ImpressionData
         {
             AppVersion = "1.0",
