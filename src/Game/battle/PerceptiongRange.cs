@@ -20,7 +20,8 @@ public class PerceptiongRange : Behaviour
     // record holds a couple of hundred, and every new soldier would grow its own list again.
     private static readonly Engine.PerRun<Stack<List<Role>>> s_spare = new(static () => new Stack<List<Role>>());
     private const int MaxSpare = 4096;
-    private const int MaxRoom = 256;
+    private const int MinRoom = 32;
+    private const int MaxRoom = 1024;
 
     // The list this sphere took in Init, the only one it gives back.
     private List<Role>? m_taken;
@@ -29,15 +30,12 @@ public class PerceptiongRange : Behaviour
     {
         var spare = s_spare.Value!;
         RoleList = m_taken = spare.Count > 0 ? spare.Pop() : new List<Role>();
-        // Room for every enemy on the field now and the castle (up to what a dense melee puts in
-        // one sphere), so the record does not grow step by step as the lines meet.
-        int watched = 1;
-        if (layer is GameLayers.PlayerSoldier or GameLayers.EnemySoldier
-            && RoleInfo.Instance.TeamCountDic.TryGetValue(layer == GameLayers.PlayerSoldier, out var enemies))
-            watched += enemies.Count;
-        RoleList.EnsureCapacity(System.Math.Clamp(watched, 32, MaxRoom));
         EnemyLayer = layer;
         CastleLayer = castelayer;
+        // Room for every enemy on the field now and the castle, so the record does not grow step
+        // by step as the lines meet (a kept record has its room already).
+        int room = System.Math.Clamp(Watchable(), MinRoom, MaxRoom);
+        if (RoleList.Capacity < room) RoleList.Capacity = room;
         m_sphere ??= GetComponent<SphereCollider>();
         if (m_sphere != null) m_sphere.Radius = radius;
         if (Owner.Layer is GameLayers.PlayerRange or GameLayers.EnemyRange) WatchOnly(Owner.Layer, layer, castelayer);
@@ -71,7 +69,25 @@ public class PerceptiongRange : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var role = Watched(other);
-        if (role != null && IndexOf(role) < 0) RoleList.Add(role);
+        if (role == null || IndexOf(role) >= 0) return;
+        // Full: make room at once for every enemy now on the field (the most the sphere can see),
+        // instead of doubling several times while a melee fills it.
+        if (RoleList.Count == RoleList.Capacity)
+        {
+            int room = System.Math.Min(Watchable(), MaxRoom);
+            if (room > RoleList.Count) RoleList.Capacity = room;
+        }
+        RoleList.Add(role);
+    }
+
+    // The watched side's roster and its castle: what the sphere can hold at most while none of them has fallen inside it.
+    private int Watchable()
+    {
+        int watched = 1;
+        if (EnemyLayer is GameLayers.PlayerSoldier or GameLayers.EnemySoldier
+            && RoleInfo.Instance.TeamCountDic.TryGetValue(EnemyLayer == GameLayers.PlayerSoldier, out var enemies))
+            watched += enemies.Count;
+        return watched;
     }
 
     protected override void OnTriggerExit(Collider other)

@@ -21,7 +21,7 @@ public sealed class PerceptionRecordTests
     public static TheoryData<string> Cases => new()
     {
         "a crowd", "on the boundary", "deaths inside the sphere", "a soldier leaving", "beside the enemy castle",
-        "soldiers made after others fell",
+        "soldiers made after others fell", "a melee fuller than a new record's room",
     };
 
     [Theory]
@@ -61,6 +61,15 @@ public sealed class PerceptionRecordTests
             var castle = b.Mode.npcCastieObj!.Transform.Position;
             friends.AddRange(Make(b, true, castle + new Vector3(0, 0.5f, -4), SoldiersEnum.Sworsman, 5));
             enemies.AddRange(Make(b, false, castle + new Vector3(2, 0.5f, -6), SoldiersEnum.Sworsman, 5));
+        }
+        else if (@case == "a melee fuller than a new record's room")
+        {
+            // The watchers are made while the other side is small, so their records fill and
+            // make room as the enemies pour in around them.
+            friends.AddRange(Make(b, true, mid, SoldiersEnum.Sworsman, 6));
+            foreach (var kind in new[] { SoldiersEnum.Sworsman, SoldiersEnum.Archer, SoldiersEnum.Cavalry })
+            foreach (var at in new[] { new Vector3(1, 0, 1), new Vector3(-1, 0, -1) })
+                enemies.AddRange(Make(b, false, mid + at, kind, 12));
         }
         else
         {
@@ -108,6 +117,18 @@ public sealed class PerceptionRecordTests
             all.AddRange(made);
             Settle(b, all, poses);
             Assert.Contains(made, m => records.Any(r => ReferenceEquals(r, m.m_perceptiongRange!.RoleList)));
+            Check(all, dead, poses);
+        }
+        else if (@case == "a melee fuller than a new record's room")
+        {
+            Assert.Contains(friends, f => f.m_perceptiongRange!.RoleList.Count > 32);
+            // Half of them walk off and come back: the grown records let go and take them in again.
+            var away = enemies.Where((_, i) => i % 2 == 0).ToList();
+            foreach (var e in away) e.Transform.Position += new Vector3(0, 0, 14);
+            Settle(b, all, poses);
+            Check(all, dead, poses);
+            foreach (var e in away) e.Transform.Position -= new Vector3(0, 0, 14);
+            Settle(b, all, poses);
             Check(all, dead, poses);
         }
         else if (@case == "a soldier leaving")
