@@ -1,5 +1,6 @@
 using DiceSiege.App;
 
+JitProfile.Start();
 try
 {
     var cl = CommandLine.Parse(args);
