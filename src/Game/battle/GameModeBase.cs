@@ -224,6 +224,7 @@ public class GameModeBase : Behaviour
         }
         theirs.Add(npcCastieObj!);
         mine.Add(heroCastieObj!);
+        Globals.Instance.audioManager?.WarmBattleSounds();
     }
 
     /// <summary>Reads an unlock table "id-level|id-level|…"; a repeated id or a malformed entry is an error.</summary>

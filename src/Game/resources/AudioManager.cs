@@ -81,6 +81,18 @@ public class AudioManager : ManagerBase
         return asset as AudioClip;
     }
 
+    /// <summary>The clips every battle plays in its first seconds (the enemy's throw, a die landing,
+    /// soldiers springing up), made now while the battle starts rather than in the frame that first
+    /// plays each: a clip is synthesised on first load, a few milliseconds and a hundred kilobytes
+    /// apiece. Loading leaves this manager's own clip list as it was.</summary>
+    public static readonly string[] BattleOpeningSounds = { NpcBattery.ThrowSound, EffectsSounds.Landing, EffectsSounds.Spawn };
+
+    public void WarmBattleSounds()
+    {
+        if (!UnitFactory.isOpenMusie) return;
+        foreach (var name in BattleOpeningSounds) GetAudioClipFromLocal(name);
+    }
+
     /// <summary>The clip through the cache. A hit does not refresh the entry, so the earliest-requested
     /// clip is dropped first when the cache is full.</summary>
     public AudioClip? GetAudioClip(string name)
