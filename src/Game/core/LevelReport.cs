@@ -141,39 +141,34 @@ public static class LevelReport
         _out.Flush();
     }
 
-    public static string ToJson(Level c, string policy, int seed)
+    public static string ToJson(Level c, string policy, int seed) => JsonText.Write(w =>
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteString("policy", policy);
-            w.WriteNumber("seed", seed);
-            w.WriteNumber("index", c.Index);
-            w.WriteNumber("stage", c.Stage);
-            w.WriteNumber("level", c.PlayerLevel);
-            w.WriteBoolean("won", c.Won);
-            // Rounded so that the text does not depend on how a double prints its last digits.
-            w.WriteNumber("seconds", System.Math.Round(c.Seconds, 3));
-            w.WriteNumber("throws", c.Throws);
-            w.WriteNumber("soldiersPlayer", c.SoldiersPlayer);
-            w.WriteNumber("soldiersEnemy", c.SoldiersEnemy);
-            w.WriteStartObject("gates");
-            for (int i = 0; i < GateKinds.Length; i++) w.WriteNumber(GateKinds[i], c.Gates[i]);
-            w.WriteEndObject();
-            w.WriteNumber("goldEarned", c.GoldEarned);
-            w.WriteNumber("goldSpent", c.GoldSpent);
-            w.WriteNumber("goldAfter", c.GoldAfter);
-            w.WriteNumber("swordsmanLv", c.SwordsmanLv);
-            w.WriteNumber("cdLv", c.CdLv);
-            w.WriteStartArray("facesPlayer");
-            foreach (var f in c.FacesPlayer) w.WriteNumberValue(f);
-            w.WriteEndArray();
-            w.WriteStartArray("facesEnemy");
-            foreach (var f in c.FacesEnemy) w.WriteNumberValue(f);
-            w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
-    }
+        w.WriteStartObject();
+        w.WriteString("policy", policy);
+        w.WriteNumber("seed", seed);
+        w.WriteNumber("index", c.Index);
+        w.WriteNumber("stage", c.Stage);
+        w.WriteNumber("level", c.PlayerLevel);
+        w.WriteBoolean("won", c.Won);
+        // Rounded so that the text does not depend on how a double prints its last digits.
+        w.WriteNumber("seconds", System.Math.Round(c.Seconds, 3));
+        w.WriteNumber("throws", c.Throws);
+        w.WriteNumber("soldiersPlayer", c.SoldiersPlayer);
+        w.WriteNumber("soldiersEnemy", c.SoldiersEnemy);
+        w.WriteStartObject("gates");
+        for (int i = 0; i < GateKinds.Length; i++) w.WriteNumber(GateKinds[i], c.Gates[i]);
+        w.WriteEndObject();
+        w.WriteNumber("goldEarned", c.GoldEarned);
+        w.WriteNumber("goldSpent", c.GoldSpent);
+        w.WriteNumber("goldAfter", c.GoldAfter);
+        w.WriteNumber("swordsmanLv", c.SwordsmanLv);
+        w.WriteNumber("cdLv", c.CdLv);
+        w.WriteStartArray("facesPlayer");
+        foreach (var f in c.FacesPlayer) w.WriteNumberValue(f);
+        w.WriteEndArray();
+        w.WriteStartArray("facesEnemy");
+        foreach (var f in c.FacesEnemy) w.WriteNumberValue(f);
+        w.WriteEndArray();
+        w.WriteEndObject();
+    });
 }

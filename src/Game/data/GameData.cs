@@ -1,5 +1,3 @@
-using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace DiceSiege;
@@ -17,26 +15,19 @@ public class GameData
     public int CdLv;
 
     // Names are written as typed (a Chinese name stays readable in the file); quotes and controls are still escaped.
-    private static readonly JsonWriterOptions WriteOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
-    public string ToJson()
+    public string ToJson() => JsonText.Write(w =>
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriteOptions))
-        {
-            w.WriteStartObject();
-            w.WriteNumber(nameof(gold), gold);
-            w.WriteNumber(nameof(level), level);
-            w.WriteNumber(nameof(currentStageId), currentStageId);
-            w.WriteNumber(nameof(CavalryLv), CavalryLv);
-            w.WriteNumber(nameof(ArcherLv), ArcherLv);
-            w.WriteNumber(nameof(SwordsmanLv), SwordsmanLv);
-            w.WriteString(nameof(myName), myName ?? "");
-            w.WriteNumber(nameof(CdLv), CdLv);
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
-    }
+        w.WriteStartObject();
+        w.WriteNumber(nameof(gold), gold);
+        w.WriteNumber(nameof(level), level);
+        w.WriteNumber(nameof(currentStageId), currentStageId);
+        w.WriteNumber(nameof(CavalryLv), CavalryLv);
+        w.WriteNumber(nameof(ArcherLv), ArcherLv);
+        w.WriteNumber(nameof(SwordsmanLv), SwordsmanLv);
+        w.WriteString(nameof(myName), myName ?? "");
+        w.WriteNumber(nameof(CdLv), CdLv);
+        w.WriteEndObject();
+    }, relaxed: true);
 
     /// <summary>A record from its JSON text, by member name: absent members keep the new-record
     /// values, unknown ones are ignored, and a member of the wrong kind makes the text unreadable
