@@ -20,7 +20,7 @@ public class FlyFont : Behaviour
     public Vector3 red = new(1f, 0.1333f, 0f);
     public bool IsBule;
 
-    /// <summary>Kept by <see cref="HitNumbers"/>: hidden at the end of its showing instead of destroyed, to be shown again.</summary>
+    /// <summary>Kept by <see cref="HitNumbers"/> or <see cref="SpawnNumbers"/>: hidden at the end of its showing instead of destroyed, to be shown again.</summary>
     public bool Pooled;
 
     // A new counter's first frame is the one after the frame that made it. A kept counter shown
@@ -30,6 +30,18 @@ public class FlyFont : Behaviour
     private long m_heldFrame = -1;
     private Color m_madeColor;
     private Vector3 m_madeRise;
+
+    /// <summary>A new counter in the colour of the player's side or the enemy's, copied from its template; null without one.</summary>
+    public static FlyFont? MakeForSide(bool player) =>
+        AssetsHelper.LoadPrefab(AssetPathUtil.GetPrefab(player ? "blueFont" : "redFont"), true)?.GetComponent<FlyFont>();
+
+    /// <summary>Shows the counter at <paramref name="at"/> with <paramref name="value"/>, from the start of its showing.</summary>
+    public void ShowAt(Vector3 at, string value)
+    {
+        Owner.SetActive(true);
+        Transform.Position = at;
+        Restart(value);
+    }
 
     /// <summary>Shows <paramref name="value"/> again from the start of its 1.4 s (a pooled counter's next showing).</summary>
     public void Restart(string value)

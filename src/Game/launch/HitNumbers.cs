@@ -70,8 +70,7 @@ public static class HitNumbers
 
         if (free == null)
         {
-            var made = AssetsHelper.LoadPrefab(AssetPathUtil.GetPrefab(player ? "blueFont" : "redFont"), true);
-            var font = made?.GetComponent<FlyFont>();
+            var font = FlyFont.MakeForSide(player);
             if (font == null) return null;
             font.Pooled = true;
             if (holder != null) font.Transform.SetParent(holder);
@@ -87,9 +86,7 @@ public static class HitNumbers
         }
         free.Count = 1;
         free.Shown = now;
-        free.Font.Owner.SetActive(true);
-        free.Font.Transform.Position = at;
-        free.Font.Restart(Text(1));
+        free.Font.ShowAt(at, Text(1));
         return free.Font;
     }
 

@@ -56,8 +56,7 @@ public static class SpawnNumbers
         }
         if (font == null)
         {
-            var made = AssetsHelper.LoadPrefab(AssetPathUtil.GetPrefab(player ? "blueFont" : "redFont"), true);
-            font = made?.GetComponent<FlyFont>();
+            font = FlyFont.MakeForSide(player);
             if (font == null) return null;
             if (holder != null)
             {
@@ -66,9 +65,7 @@ public static class SpawnNumbers
                 Pool.Add(new Entry { Font = font, Player = player });
             }
         }
-        font.Owner.SetActive(true);
-        font.Transform.Position = at;
-        font.Restart(text);
+        font.ShowAt(at, text);
         return font;
     }
 }
