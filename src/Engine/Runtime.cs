@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine.Audio;
 using Engine.Navigation;
 using Engine.Physics;
@@ -573,16 +572,10 @@ public sealed class Runtime : IDisposable
         lock (Facts)
         {
             if (Facts.TryGetValue(t, out var f)) return f;
-            f = new TypeFacts(Overrides(t, "Update"), Overrides(t, "FixedUpdate"), Overrides(t, "LateUpdate"));
+            f = new TypeFacts(Component.Overrides(t, "Update", Type.EmptyTypes), Component.Overrides(t, "FixedUpdate", Type.EmptyTypes), Component.Overrides(t, "LateUpdate", Type.EmptyTypes));
             Facts[t] = f;
             return f;
         }
-    }
-
-    private static bool Overrides(Type t, string method)
-    {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Component);
     }
 
     public void Dispose()

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using Engine.Scene;
 
 namespace Engine.Physics;
@@ -42,23 +41,16 @@ internal static class ContactHandlers
         return (flags & (1 << (int)kind)) != 0;
     }
 
+    private static readonly Type[] CollisionParameter = [typeof(Collision)];
+    private static readonly Type[] ColliderParameter = [typeof(Collider)];
+
     private static byte Find(Type type)
     {
         byte flags = Known;
-        if (Overrides(type, "OnCollisionEnter")) flags |= 1 << (int)PhysicsEventKind.CollisionEnter;
-        if (Overrides(type, "OnCollisionExit")) flags |= 1 << (int)PhysicsEventKind.CollisionExit;
-        if (Overrides(type, "OnTriggerEnter")) flags |= 1 << (int)PhysicsEventKind.TriggerEnter;
-        if (Overrides(type, "OnTriggerExit")) flags |= 1 << (int)PhysicsEventKind.TriggerExit;
+        if (Component.Overrides(type, "OnCollisionEnter", CollisionParameter)) flags |= 1 << (int)PhysicsEventKind.CollisionEnter;
+        if (Component.Overrides(type, "OnCollisionExit", CollisionParameter)) flags |= 1 << (int)PhysicsEventKind.CollisionExit;
+        if (Component.Overrides(type, "OnTriggerEnter", ColliderParameter)) flags |= 1 << (int)PhysicsEventKind.TriggerEnter;
+        if (Component.Overrides(type, "OnTriggerExit", ColliderParameter)) flags |= 1 << (int)PhysicsEventKind.TriggerExit;
         return flags;
-    }
-
-    private static bool Overrides(Type type, string name)
-    {
-        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
-            if (m != null && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
-        }
-        return false;
     }
 }

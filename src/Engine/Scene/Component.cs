@@ -78,6 +78,23 @@ public abstract class Component
     protected virtual void OnTriggerExit(Collider other) { }
 
     /// <summary>
+    /// Whether <paramref name="type"/> overrides the lifecycle or contact callback <paramref name="name"/>
+    /// declared here, so the engine can pass over components with nothing to run. An overload or a
+    /// method that only hides the callback does not count: the engine would never call it.
+    /// </summary>
+    internal static bool Overrides(Type type, string name, Type[] parameters)
+    {
+        const System.Reflection.BindingFlags Declared = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, Declared, parameters);
+            if (m != null && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
     /// Called on a fresh copy made by Instantiate, after its fields were copied and remapped and
     /// before Awake. Engine parts drop runtime handles here that must not be shared with the source.
     /// </summary>
