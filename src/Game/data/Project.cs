@@ -81,7 +81,11 @@ public sealed class Project
                 case TextAsset text:
                     try
                     {
-                        return Parse(text.Text);
+                        // Read once a run: the record stands in the store in its place, so the
+                        // save's key and the ad units do not parse the text on every use.
+                        var parsed = Parse(text.Text);
+                        AssetStore.Register(AssetName, parsed);
+                        return parsed;
                     }
                     catch (JsonException e)
                     {

@@ -99,3 +99,26 @@ public sealed class ProjectRecordTests
         s.BannerAdUnit, s.BigBannerAdUnit, s.InterstitialAdUnit, s.RewardedVideoAdUnit, s.AdNetworkAppId, s.AdNetworkGameId,
         s.AnalyticsGameKey, s.AnalyticsSecretKey, k.NetworkOneSdkKey, k.NetworkTwoAppId, k.NetworkThreeAppId, k.NetworkThreeAppKey);
 }
+
+[Collection("game")]
+public sealed class StoredProjectRecordTests
+{
+    // The record is read once a run, and a new text put in its place is read in its turn; a
+    // broken text stays an error for every reader.
+    [Fact]
+    public void The_stored_record_is_read_once_and_a_broken_one_fails_every_read()
+    {
+        using var g = new GameTestRuntime();
+        Engine.Resources.AssetStore.Register(Project.AssetName, new Engine.Resources.TextAsset("""{ "Setting": { "GameName": "First" } }"""));
+        var first = Project.Instance;
+        Assert.Same(first, Project.Instance);
+        Assert.Equal("First", first.Setting.GameName);
+
+        Engine.Resources.AssetStore.Register(Project.AssetName, new Engine.Resources.TextAsset("""{ "Setting": { "GameName": "Second" } }"""));
+        Assert.Equal("Second", Project.Instance.Setting.GameName);
+
+        Engine.Resources.AssetStore.Register(Project.AssetName, new Engine.Resources.TextAsset("""{ "Setting": """));
+        Assert.Throws<InvalidOperationException>(() => Project.Instance);
+        Assert.Throws<InvalidOperationException>(() => Project.Instance);
+    }
+}
