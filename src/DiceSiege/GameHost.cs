@@ -46,9 +46,11 @@ public static class GameHost
         }
         DiceSiege.ConfigManager.LoadFailed += _ => Fail(DiceSiege.ConfigManager.LoadErrorLine ?? "a table cannot be read", DiceSiege.ConfigManager.LoadErrorBrief);
         DiceSiege.Project.Unavailable += message => Fail(message, null);
-        // A window paints each picture on a worker as soon as a screen describes it; a run without
-        // one never paints them.
+        // A window paints each picture on a worker as soon as a screen describes it and synthesises
+        // each sound as it is loaded; a run without one never paints the pictures, and makes a
+        // sound's samples only if something reads them (its voices are timed by its length alone).
         Engine.UI.Sprite.PaintAhead = !cl.Host.Headless;
+        DiceSiege.SoundRecipes.SynthesiseOnLoad = !cl.Host.Headless;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Runtime? made = null;
         // In a window run this is made on a worker while the window opens.

@@ -75,6 +75,14 @@ public sealed class CrowdPicturesTests
     [InlineData(false)]
     public void An_archers_bow_stands_upright_at_rest_and_swings_through_the_same_places_as_the_canted_bow(bool player)
     {
+        // The pose is the picture's: posed as in a window.
+        Pictured.WithoutWindow = true;
+        try { BowSwing(player); }
+        finally { Pictured.WithoutWindow = false; }
+    }
+
+    private static void BowSwing(bool player)
+    {
         using var g = new GameTestRuntime();
         var archer = SceneObject.Instantiate(SoldiersTemplates.BuildArcher(player));
         archer.Transform.Position = new Vector3(2, 0, -3);

@@ -49,7 +49,7 @@ public class DeferredPaintingTests
     }
 
     [Fact]
-    public void A_headless_start_and_first_level_paint_no_picture_and_render_no_music()
+    public void A_headless_start_and_first_level_paint_no_picture_and_render_no_sound()
     {
         using var g = new GameTestRuntime();
         var summary = g.BootAutoplay();
@@ -63,6 +63,12 @@ public class DeferredPaintingTests
         var music = AssetStore.Load<Engine.Audio.AudioClip>(AppConst.SoundPath + AppConst.bgmMusic)!;
         Assert.Equal("silent", Engine.Audio.AudioSystem.Current.BackendName);
         Assert.False(music.IsRendered);
+        // So do the effects played so far.
+        var played = SoundRecipes.All.Keys
+            .Select(n => Globals.Instance.assetsManager!.m_assets!.TryGetValue(AppConst.SoundPath + n, out var c) ? c as Engine.Audio.AudioClip : null)
+            .OfType<Engine.Audio.AudioClip>().Where(c => c != music).ToArray();
+        Assert.NotEmpty(played);
+        Assert.All(played, c => Assert.False(c.IsRendered, c.Name));
         Assert.Empty(g.Errors);
     }
 

@@ -29,7 +29,7 @@ public sealed class SampleBuffer
     public SampleBuffer Mix(SampleBuffer other, float atSeconds = 0f, float gain = 1f, bool wrap = false)
     {
         if (other.SampleRate != SampleRate) throw new ArgumentException("sample rates differ", nameof(other));
-        if (Data.Length == 0) return this;
+        if (Data.Length == 0 || Synth.Measuring) return this;
         int start = (int)Math.Round(atSeconds * SampleRate);
         for (int i = 0; i < other.Data.Length; i++)
         {
@@ -47,6 +47,7 @@ public sealed class SampleBuffer
 
     public SampleBuffer Gain(float gain)
     {
+        if (Synth.Measuring) return this;
         for (int i = 0; i < Data.Length; i++) Data[i] *= gain;
         return this;
     }
@@ -54,6 +55,7 @@ public sealed class SampleBuffer
     /// <summary>Scales so the loudest sample reaches <paramref name="peak"/> (silence stays silent).</summary>
     public SampleBuffer Normalize(float peak = 0.9f)
     {
+        if (Synth.Measuring) return this;
         float max = 0;
         foreach (var v in Data) max = Math.Max(max, Math.Abs(v));
         return max > 1e-6f ? Gain(peak / max) : this;
@@ -62,7 +64,7 @@ public sealed class SampleBuffer
     /// <summary>A gentle one-pole low-pass: takes the edge off noise and bright waves.</summary>
     public SampleBuffer LowPass(float cutoffHz)
     {
-        if (cutoffHz <= 0 || Data.Length == 0) return this;
+        if (cutoffHz <= 0 || Data.Length == 0 || Synth.Measuring) return this;
         float k = 1f - MathF.Exp(-2f * MathF.PI * cutoffHz / SampleRate);
         float y = 0;
         for (int i = 0; i < Data.Length; i++) Data[i] = y += k * (Data[i] - y);
@@ -72,7 +74,7 @@ public sealed class SampleBuffer
     /// <summary>A one-pole high-pass (clicks, thin noise).</summary>
     public SampleBuffer HighPass(float cutoffHz)
     {
-        if (cutoffHz <= 0 || Data.Length == 0) return this;
+        if (cutoffHz <= 0 || Data.Length == 0 || Synth.Measuring) return this;
         float k = 1f - MathF.Exp(-2f * MathF.PI * cutoffHz / SampleRate);
         float low = 0;
         for (int i = 0; i < Data.Length; i++)
@@ -85,6 +87,7 @@ public sealed class SampleBuffer
 
     public SampleBuffer FadeOut(float seconds)
     {
+        if (Synth.Measuring) return this;
         int n = Math.Min(Data.Length, Synth.SampleCount(seconds, SampleRate));
         for (int i = 0; i < n; i++) Data[Data.Length - 1 - i] *= (float)i / n;
         return this;

@@ -5,6 +5,38 @@ public static class Synth
 {
     public const int DefaultSampleRate = 44100;
 
+    [ThreadStatic] private static bool t_measuring;
+
+    /// <summary>
+    /// True on this thread while <see cref="Measure"/> runs a recipe: buffers are made at their lengths
+    /// but no sample is computed. A recipe's own loops over the samples may skip their work too.
+    /// </summary>
+    public static bool Measuring => t_measuring;
+
+    /// <summary>
+    /// What <paramref name="recipe"/> makes, with every buffer at its length and silent: buffer lengths
+    /// follow from durations alone, never from the samples, so this is the length and rate a full
+    /// render gives, at a small part of its cost.
+    /// </summary>
+    public static SampleBuffer Measure(Func<SampleBuffer> recipe)
+    {
+        bool outer = t_measuring;
+        t_measuring = true;
+        try { return recipe(); }
+        finally { t_measuring = outer; }
+    }
+
+    /// <summary>
+    /// A clip of what <paramref name="recipe"/> makes, its length known at once (see <see cref="Measure"/>)
+    /// and its samples synthesised when first read: a run that only times its voices never renders it.
+    /// The recipe must make the same sound each time it runs.
+    /// </summary>
+    public static AudioClip DeferredClip(string name, Func<SampleBuffer> recipe)
+    {
+        var measured = Measure(recipe);
+        return AudioClip.Deferred(name, measured.Length, measured.SampleRate, () => AudioClip.ToPcm(recipe().Data));
+    }
+
     public static int SampleCount(float seconds, int sampleRate) =>
         float.IsNaN(seconds) || seconds <= 0 ? 0 : (int)Math.Round((double)seconds * sampleRate);
 
@@ -19,6 +51,7 @@ public static class Synth
         float volume = 0.5f, int sampleRate = DefaultSampleRate, int seed = 1)
     {
         var b = SampleBuffer.OfDuration(seconds, sampleRate);
+        if (t_measuring) return b;
         var env = envelope ?? Envelope.Flat;
         var rng = new Random(seed);
         float dur = b.Duration;
@@ -42,6 +75,7 @@ public static class Synth
         int seed = 1, int sampleRate = DefaultSampleRate)
     {
         var b = Sweep(1, 1, seconds, Waveform.Noise, Envelope.Flat, 1f, sampleRate, seed);
+        if (t_measuring) return b;
         if (lowPassHz > 0) b.LowPass(lowPassHz).Normalize(1f);
         var env = envelope ?? Envelope.Flat;
         float dur = b.Duration;
@@ -54,6 +88,7 @@ public static class Synth
         float volume = 0.5f, int sampleRate = DefaultSampleRate)
     {
         var b = SampleBuffer.OfDuration(seconds, sampleRate);
+        if (t_measuring) return b;
         foreach (var f in hz) b.Mix(Tone(f, seconds, wave, envelope, volume / Math.Max(1, hz.Count), sampleRate));
         return b;
     }

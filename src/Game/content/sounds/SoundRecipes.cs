@@ -10,26 +10,37 @@ public static class SoundRecipes
     public static readonly IReadOnlyDictionary<string, Func<string, AudioClip>> All = new Dictionary<string, Func<string, AudioClip>>(StringComparer.Ordinal)
     {
         [AppConst.bgmMusic] = name => MarchTune.Build().ToClip(name, loop: true),
-        [AppConst.winSound] = name => Win().ToClip(name),
-        ["button"] = name => Button().ToClip(name),
-        ["chubing"] = name => Chubing().ToClip(name),
-        ["bingdong"] = name => Bingdong().ToClip(name),
-        ["zidan"] = name => Zidan().ToClip(name),
-        ["shaizi"] = name => Shaizi().ToClip(name),
-        ["xiao"] = name => Xiao().ToClip(name),
-        ["reng"] = name => Reng().ToClip(name),
-        [AppConst.screechSound] = name => Screech().ToClip(name),
-        [AppConst.springSound] = name => Spring().ToClip(name),
-        [AppConst.wolfSound] = name => Wolf().ToClip(name),
-        [AppConst.beeSound] = name => Bee().ToClip(name),
-        [AppConst.ballonSound] = name => Ballon().ToClip(name),
-        [AppConst.gasSound] = name => Gas().ToClip(name),
-        [AppConst.boomSound] = name => Boom().ToClip(name),
-        [AppConst.axeSound] = name => Axe().ToClip(name),
-        [AppConst.shotSound] = name => Shot().ToClip(name),
-        [AppConst.boomerangSound] = name => Boomerang().ToClip(name),
-        [AppConst.windSound] = name => Wind().ToClip(name),
+        [AppConst.winSound] = name => Made(name, Win),
+        ["button"] = name => Made(name, Button),
+        ["chubing"] = name => Made(name, Chubing),
+        ["bingdong"] = name => Made(name, Bingdong),
+        ["zidan"] = name => Made(name, Zidan),
+        ["shaizi"] = name => Made(name, Shaizi),
+        ["xiao"] = name => Made(name, Xiao),
+        ["reng"] = name => Made(name, Reng),
+        [AppConst.screechSound] = name => Made(name, Screech),
+        [AppConst.springSound] = name => Made(name, Spring),
+        [AppConst.wolfSound] = name => Made(name, Wolf),
+        [AppConst.beeSound] = name => Made(name, Bee),
+        [AppConst.ballonSound] = name => Made(name, Ballon),
+        [AppConst.gasSound] = name => Made(name, Gas),
+        [AppConst.boomSound] = name => Made(name, Boom),
+        [AppConst.axeSound] = name => Made(name, Axe),
+        [AppConst.shotSound] = name => Made(name, Shot),
+        [AppConst.boomerangSound] = name => Made(name, Boomerang),
+        [AppConst.windSound] = name => Made(name, Wind),
     };
+
+    /// <summary>
+    /// Synthesise each clip when it is loaded (a run with a sound device: the battle warms its clips
+    /// ahead so none is made mid-fight). Otherwise a clip knows its length at once and its samples are
+    /// made only if something reads them, which nothing does in a run without a device. Set by the host.
+    /// </summary>
+    public static bool SynthesiseOnLoad { get; set; }
+
+    /// <summary>The clip of <paramref name="recipe"/>, made as <see cref="SynthesiseOnLoad"/> says.</summary>
+    internal static AudioClip Made(string name, Func<SampleBuffer> recipe) =>
+        SynthesiseOnLoad ? recipe().ToClip(name) : Synth.DeferredClip(name, recipe);
 
     private static readonly Envelope Hit = new(0.001f, 0.1f, 0f, 0.02f);
 
@@ -163,6 +174,7 @@ public static class SoundRecipes
     /// <summary>Loudness wobbling <paramref name="hz"/> times a second by up to <paramref name="depth"/> (0..1).</summary>
     private static SampleBuffer Tremolo(SampleBuffer b, float hz, float depth)
     {
+        if (Synth.Measuring) return b;
         for (int i = 0; i < b.Length; i++)
         {
             float t = (float)i / b.SampleRate;

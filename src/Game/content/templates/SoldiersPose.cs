@@ -7,6 +7,8 @@ namespace DiceSiege;
 /// <summary>
 /// Shows a soldier's animation state on its model: the body bobs while running and topples when
 /// dying, the weapon arm swings on the strike. Part of the soldier templates.
+/// Only the picture reads the model and weapon it moves (hits come from the animator's events, arrows
+/// leave from the body's own bow point), so with no window it leaves them at rest.
 /// </summary>
 public sealed class SoldiersPose : Behaviour
 {
@@ -20,7 +22,7 @@ public sealed class SoldiersPose : Behaviour
 
     protected override void LateUpdate()
     {
-        if (Animator == null) return;
+        if (Animator == null || !Pictured.Now) return;
         var pose = Animator.Pose;
         if (Model != null)
         {
