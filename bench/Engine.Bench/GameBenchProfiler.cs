@@ -152,6 +152,18 @@ public sealed class GameBenchProfiler
 
     private long _worldTicks;
 
+    /// <summary>
+    /// The drawing half starts: the interval is taken up again from here. The window host may have run
+    /// the simulation on a worker and shown the last frame since the late update (that wait is no
+    /// phase of the frame, so it is dropped), and the bytes are counted on this thread from now.
+    /// </summary>
+    private void DrawStarts()
+    {
+        _label = "Draw: the renderer and the HUD";
+        _lastT = Stopwatch.GetTimestamp();
+        _lastB = GC.GetAllocatedBytesForCurrentThread();
+    }
+
     internal void StepStarts()
     {
         _stepStart = Stopwatch.GetTimestamp();
@@ -372,7 +384,7 @@ public sealed class GameBenchProfiler
 
         public void Draw()
         {
-            if (_first) _p.Mark("Draw: the renderer and the HUD");
+            if (_first) _p.DrawStarts();
             if (_last) _p.Mark("end of frame: destruction and scene loads");
         }
 

@@ -11,7 +11,8 @@ namespace Engine.Bench;
 /// then uncapped to see the headroom, with the frame split into the engine's tick (drawing included)
 /// and what the window host does around it (buffer swap, pacing); then the CPU side of the drawing
 /// alone (the render plan), the same field in a window of a quarter of the pixels (is it fill-bound?),
-/// and last 1,000 soldiers at the cap in the default window.
+/// and last 1,000 soldiers at the cap in the default window. The window runs as the game's does:
+/// the next frame's simulation on a worker beside the buffer swap (GAMEBENCH_OVERLAP=off: in turn).
 /// </summary>
 public static class GameBenchWindow
 {
@@ -19,6 +20,10 @@ public static class GameBenchWindow
     /// <summary>The crowd of the last stage: soldiers added to the field in all.</summary>
     public const int BigCrowd = 1000;
     private const double SettleSeconds = 3, MeasureSeconds = 8;
+
+    /// <summary>The window's simulation beside the buffer swap, as the game runs; GAMEBENCH_OVERLAP=off
+    /// runs each frame's simulation after the last frame is shown (to compare the two).</summary>
+    public static bool Overlap => Environment.GetEnvironmentVariable("GAMEBENCH_OVERLAP") is not ("off" or "0" or "false");
 
     public static IEnumerable<string> Run(int width = 450, int height = 1000)
     {
@@ -37,7 +42,7 @@ public static class GameBenchWindow
             SceneObject.DontDestroyOnLoad(driver.Owner);
             driver.Profiler = profiler;
             driver.Size = $"{width}x{height}";
-            FrameLoop.Run(rig.Rt, new HostOptions { Title = "DiceSiege bench", Seconds = 240, Width = width, Height = height });
+            FrameLoop.Run(rig.Rt, new HostOptions { Title = "DiceSiege bench", Seconds = 240, Width = width, Height = height, Overlap = Overlap });
             if (!driver.Done) driver.Notes.Add("window fps: the run ended before the measurement finished");
             if (rig.ErrorLines > 0) driver.Notes.Add($"  error log lines: {rig.ErrorLines} - first: {rig.FirstErrors[0]}");
         }
@@ -142,12 +147,13 @@ public static class GameBenchWindow
                     Notes.Add($"  the render plan alone (culling, batching; CPU): {GameBench.Pct(_planMs, 0.5):0.00} ms median a frame, built once more per frame from the bench");
                     _width = Engine.Platform.Screen.Width;
                     _height = Engine.Platform.Screen.Height;
-                    Raylib_cs.Raylib.SetWindowSize(_width / 2, _height / 2);
+                    // A window call: this runs in the frame's simulation, perhaps on its worker.
+                    FrameLoop.OnWindowThread(() => Raylib_cs.Raylib.SetWindowSize(_width / 2, _height / 2));
                     Begin(Stage.Small);
                     return;
                 case Stage.Small:
                     Report($"uncapped in a {Engine.Platform.Screen.Width}x{Engine.Platform.Screen.Height} window (a quarter of the pixels)", detail: false);
-                    Raylib_cs.Raylib.SetWindowSize(_width, _height);
+                    FrameLoop.OnWindowThread(() => Raylib_cs.Raylib.SetWindowSize(_width, _height));
                     // Back at the default size and the game's cap, the crowd grows to a thousand.
                     Runtime.Current.TargetFrameRate = _cap;
                     GameBenchCrowd.Spawn(BigCrowd - Soldiers);
@@ -200,7 +206,11 @@ public static class GameBenchWindow
             int frames = System.Math.Max(1, Profiler.Frames);
             double tick = Profiler.Phases.Values.Sum(a => GameBenchProfiler.Ms(a.Ticks)) / frames;
             double draw = Profiler.Phases.TryGetValue("Draw: the renderer and the HUD", out var d) ? GameBenchProfiler.Ms(d.Ticks) / frames : 0;
+            double ends = Profiler.Phases.TryGetValue("end of frame: destruction and scene loads", out var e) ? GameBenchProfiler.Ms(e.Ticks) / frames : 0;
             double interval = iv.Average();
+            // With the worker the simulation runs beside the swap: the window's thread has the drawing half only.
+            double simulation = System.Math.Max(0, tick - draw - ends);
+            double onWindowThread = Overlap ? tick - simulation : tick;
             Notes.Add($"window {Size}, {(_stage == Stage.Field ? "no added" : _added.ToString(System.Globalization.CultureInfo.InvariantCulture))} soldiers ({_aliveAtStart} -> {GameBenchCrowd.Alive()} alive, ~{GameBenchCrowd.Arrows()} arrows), {how}: {fps:0.0} fps; frame {interval:0.00} ms mean, {GameBench.Pct(iv, 0.5):0.00} ms median, {GameBench.Pct(iv, 0.95):0.00} ms p95, worst {iv.Max():0.0} ms ({iv.Max() / GameBench.Pct(iv, 0.5):0.0}x the median)"
                       + (how.StartsWith("at the", StringComparison.Ordinal) ? " (aim 60 fps)" : ""));
             // A collection counts in every younger generation too: gen0 alone is gen0 - gen1.
@@ -215,7 +225,7 @@ public static class GameBenchWindow
                 Notes.Add($"  the worst frame: {iv[worst - 1]:0.0} ms; engine ticks around it {_tickMs[k]:0.0} and {_tickMs[worst]:0.0} ms (median {GameBench.Pct(_tickMs, 0.5):0.0}, worst {_tickMs.Max():0.0}), {gc}; frames with a collection: {_gcIn.Count(g => g >= 0)}");
                 Notes.Add("  the slowest tick by phase: " + string.Join(", ", _slowestPhases.OrderByDescending(x => x.Value).Take(4).Select(x => $"{x.Key} {GameBenchProfiler.Ms(x.Value):0.0} ms")));
             }
-            Notes.Add($"  of a frame: engine tick {tick:0.00} ms (drawing {draw:0.00} ms of it: {RenderStats.DrawCalls} draw calls, {RenderStats.Instances} instances, {RenderStats.Triangles} triangles; {Runtime.Current.FixedStepsLastFrame} physics steps in the last frame), window host {interval - tick:0.00} ms (buffer swap, input, pacing)");
+            Notes.Add($"  of a frame: engine tick {tick:0.00} ms (drawing {draw:0.00} ms of it: {RenderStats.DrawCalls} draw calls, {RenderStats.Instances} instances, {RenderStats.Triangles} triangles; {Runtime.Current.FixedStepsLastFrame} physics steps in the last frame), window host {interval - onWindowThread:0.00} ms (buffer swap, input, pacing{(Overlap ? $", waiting for the worker; the simulation, {simulation:0.00} ms of the tick, ran on the worker beside them" : "")})");
             if (detail)
                 foreach (var line in Profiler.PhaseLines(top: 6, minUs: 100)) Notes.Add(line);
             if (detail || _stage == Stage.Field) Notes.Add("  heaviest meshes drawn (triangles, instances x each): " + HeaviestBatches(10));

@@ -36,6 +36,8 @@ public sealed class CommandLine
           --size WxH            the window's size in pixels, exactly (default: from the monitor,
                                 or as the window was left last time)
           --msaa on|off         smooth edges (default: on, off on a software rasterizer)
+          --no-overlap          simulate each frame only after the last one is shown (by default the
+                                next frame's simulation runs beside the buffer swap)
           --screenshot FILE     write a PNG of the window (with --at)
           --at S[,S...]         when to take the screenshot(s), in game seconds (default 1);
                                 several times write FILE-S.png each
@@ -111,6 +113,7 @@ public sealed class CommandLine
                     if (c.Host.ScreenshotTimes.Count == 1) c.Host.ScreenshotAt = c.Host.ScreenshotTimes[0];
                     break;
                 case "--offline": c.Offline = true; break;
+                case "--no-overlap": c.Host.Overlap = false; break;
                 case "--ads":
                     var mode = Next();
                     if (mode is not ("ok" or "slow" or "fail" or "never")) throw new UsageException($"--ads takes ok, slow, fail or never, not '{mode}'");
@@ -132,7 +135,7 @@ public sealed class CommandLine
     /// <summary>The flags that take no value.</summary>
     private static readonly HashSet<string> Switches = new(StringComparer.Ordinal)
     {
-        "--headless", "--autoplay", "--offline", "--quiet", "--verbose", "--dev", "--help", "-h",
+        "--headless", "--autoplay", "--offline", "--no-overlap", "--quiet", "--verbose", "--dev", "--help", "-h",
     };
 
     /// <summary>Shortest and longest frame step: below a millisecond a run of game seconds never

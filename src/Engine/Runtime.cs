@@ -16,7 +16,7 @@ namespace Engine;
 /// A runtime owns its run's state: the engine services' (input, random numbers, resources, device,
 /// preferences, log capture; see <see cref="RunServices"/>) and the static facades' kept with
 /// <see cref="PerRun{T}"/>. Nothing of one run is seen by the next.
-/// <para>One frame (<see cref="Tick"/>) runs these phases, in this order:</para>
+/// <para>One frame (<see cref="Tick"/>: <see cref="Simulate"/>, then <see cref="Render"/>) runs these phases, in this order:</para>
 /// <list type="number">
 /// <item>begin frame: the systems' <see cref="IEngineSystem.BeginFrame"/> (the UI delivers the pointer, then the game's ad stand-in takes its input);</item>
 /// <item>start calls: <c>Start</c> of every component enabled since the last frame;</item>
@@ -190,8 +190,19 @@ public sealed class Runtime : IDisposable
 
     // ---- the frame ----
 
-    /// <summary>Runs one frame of <paramref name="unscaledDt"/> seconds.</summary>
+    /// <summary>Runs one frame of <paramref name="unscaledDt"/> seconds: its simulation, then its drawing.</summary>
     public void Tick(float unscaledDt)
+    {
+        Simulate(unscaledDt);
+        Render();
+    }
+
+    /// <summary>
+    /// The first half of a frame (phases 1 to 5: begin frame, start calls, fixed steps, update,
+    /// late update). It calls nothing that needs the window's graphics, so the window host may run
+    /// it on a worker while the last frame is being shown; <see cref="Render"/> must follow it.
+    /// </summary>
+    public void Simulate(float unscaledDt)
     {
         if (_disposed) throw new ObjectDisposedException(nameof(Runtime));
         if (unscaledDt < 0) unscaledDt = 0;
@@ -222,6 +233,13 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < _systems.Count; i++) { try { _systems[i].Update(scaled); } catch (Exception e) { Log.Error(e); } }
         ForEach(_late, static c => c.InvokeLateUpdate());
         for (int i = 0; i < _systems.Count; i++) { try { _systems[i].LateUpdate(scaled); } catch (Exception e) { Log.Error(e); } }
+    }
+
+    /// <summary>The second half of a frame (phases 6 and 7: draw, end of frame), on the window's thread.</summary>
+    public void Render()
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(Runtime));
+        Engine.Host.GlThread.Check("drawing a frame");
         for (int i = 0; i < _systems.Count; i++) { try { _systems[i].Draw(); } catch (Exception e) { Log.Error(e); } }
         EndOfFrame();
         for (int i = 0; i < _systems.Count; i++) { try { _systems[i].EndFrame(); } catch (Exception e) { Log.Error(e); } }

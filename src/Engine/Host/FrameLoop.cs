@@ -7,6 +7,8 @@ namespace Engine.Host;
 /// <summary>
 /// Runs the engine's frames: in a raylib window (drawing, input, screenshots) or headless.
 /// A frame is: input, physics steps, frame step, routines, late step, draw, end-of-frame destruction.
+/// In the window the next frame's simulation may run on a worker while a frame is shown (see
+/// <see cref="RunFrames"/>).
 /// </summary>
 public static class FrameLoop
 {
@@ -76,6 +78,7 @@ public static class FrameLoop
             }
             Engine.Inputs.Input.Poll();
             rt.Tick(dt);
+            RunWindowThreadWork();
             frames++;
         }
         return ExitCode;
@@ -84,6 +87,7 @@ public static class FrameLoop
     private static int RunWindow(Func<Runtime> prepare, HostOptions o)
     {
         Raylib.SetTraceLogLevel(RaylibLogLevel);
+        lock (WindowThreadWork) WindowThreadWork.Clear();
         var preparing = Task.Factory.StartNew(prepare, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         bool opened = DesktopWindow.Open(o);
         Runtime rt;
@@ -102,44 +106,78 @@ public static class FrameLoop
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        GlThread.Take();
         Screen.HasWindow = true;
         var input = new RaylibInput();
         Engine.Inputs.Input.Source = input;
-        long frames = 0;
-        var shots = o.ScreenshotTimes.Count > 0 ? o.ScreenshotTimes.OrderBy(t => t).ToList() : new List<double> { o.ScreenshotAt };
-        int nextShot = 0;
-        int appliedFps = int.MinValue;
         try
         {
-            while (!StopRequested && !Raylib.WindowShouldClose() && !Bounded(rt, o, frames))
+            RunFrames(rt, o, new RaylibWindow(o));
+        }
+        finally
+        {
+            DesktopWindow.Close(o);
+            foreach (var hook in BeforeClose) hook();
+            Raylib.CloseWindow();
+            Screen.HasWindow = false;
+            GlThread.Drop();
+        }
+        return ExitCode;
+    }
+
+    /// <summary>
+    /// The window's frames. A frame is simulated (<see cref="Runtime.Simulate"/>), then drawn
+    /// (<see cref="Runtime.Render"/>) and shown. With <see cref="HostOptions.Overlap"/> the next
+    /// frame's simulation runs on a worker while this one is shown (the buffer swap, the input poll
+    /// and the pacing wait in <see cref="IFrameWindow.EndDrawing"/>), and is joined before it is
+    /// drawn: a frame costs its drawing and the longer of the two instead of their sum. The
+    /// simulation then reads the input and the frame time from before the frame being shown (one
+    /// frame later than without the worker); the frames' ticks, their order and their steps are the
+    /// same, so a fixed-step run plays the same game either way.
+    /// </summary>
+    internal static void RunFrames(Runtime rt, HostOptions o, IFrameWindow w)
+    {
+        long frames = 0, shown = 0;
+        var shots = o.ScreenshotTimes.Count > 0 ? o.ScreenshotTimes.OrderBy(t => t).ToList() : new List<double> { o.ScreenshotAt };
+        int nextShot = 0;
+        var worker = o.Overlap ? new SimulationWorker(rt) : null;
+        try
+        {
+            while (true)
             {
-                if (rt.TargetFrameRate != appliedFps)
+                if (worker is { Busy: true }) worker.Join();
+                else
                 {
-                    appliedFps = rt.TargetFrameRate;
-                    Raylib.SetTargetFPS(appliedFps > 0 ? appliedFps : 0);
+                    if (!Continues(rt, o, w, frames)) break;
+                    w.Step();
+                    rt.Simulate(BeginSimulation(o, w, shown));
                 }
-                DesktopWindow.Step(o);
-                Screen.Width = Raylib.GetScreenWidth();
-                Screen.Height = Raylib.GetScreenHeight();
-                float dt = o.FixedDt ?? Raylib.GetFrameTime();
-                if (frames == 0) dt = o.FixedDt ?? 1f / 60f;
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(24, 28, 40, 255));
-                Engine.Inputs.Input.Poll();
-                rt.Tick(dt);
+                RunWindowThreadWork();
+                w.ApplyTargetFps(rt.TargetFrameRate);
+                // Drawn at the window's size now: a resize while the frame was simulated shows at once.
+                Screen.Width = w.Width;
+                Screen.Height = w.Height;
+                w.BeginDrawing();
+                rt.Render();
                 frames++;
                 if (o.ScreenshotFile != null && nextShot < shots.Count && rt.TimeD >= shots[nextShot])
                 {
-                    Rlgl.DrawRenderBatchActive();
-                    SaveScreenshot(shots.Count == 1 ? o.ScreenshotFile : NumberedFile(o.ScreenshotFile, shots[nextShot]));
+                    w.Screenshot(shots.Count == 1 ? o.ScreenshotFile : NumberedFile(o.ScreenshotFile, shots[nextShot]));
                     nextShot++;
                     if (nextShot == shots.Count && o.Seconds == null && o.Frames == null) StopRequested = true;
                 }
-                Raylib.EndDrawing();
+                bool ahead = worker != null && Continues(rt, o, w, frames);
+                // From here until the join the scene is the worker's: this thread only shows the frame.
+                if (ahead) worker!.Start(BeginSimulation(o, w, shown));
+                w.EndDrawing();
+                shown++;
+                if (ahead) w.Step();
             }
         }
         finally
         {
+            // A simulation still running (an exception on this thread) finishes before the window closes.
+            worker?.Dispose();
             // A shot asked for and not taken fails the run, saying which.
             if (o.ScreenshotFile != null && nextShot < shots.Count)
             {
@@ -147,12 +185,86 @@ public static class FrameLoop
                     Log.Error($"screenshot not taken: {(shots.Count == 1 ? o.ScreenshotFile : NumberedFile(o.ScreenshotFile, shots[i]))} at {Seconds(shots[i])} s of game time (the run ended at {Seconds(rt.TimeD)} s)");
                 if (ExitCode == 0) ExitCode = 1;
             }
-            DesktopWindow.Close(o);
-            foreach (var hook in BeforeClose) hook();
-            Raylib.CloseWindow();
-            Screen.HasWindow = false;
         }
-        return ExitCode;
+    }
+
+    private static bool Continues(Runtime rt, HostOptions o, IFrameWindow w, long frames) =>
+        !StopRequested && !w.ShouldClose && !Bounded(rt, o, frames);
+
+    /// <summary>What a frame's simulation reads of the window, taken on the window's thread: its
+    /// size, the input, and the time of the last frame shown (a sixtieth before the first).</summary>
+    private static float BeginSimulation(HostOptions o, IFrameWindow w, long shown)
+    {
+        Screen.Width = w.Width;
+        Screen.Height = w.Height;
+        float dt = o.FixedDt ?? (shown == 0 ? 1f / 60f : w.FrameTime);
+        Engine.Inputs.Input.Poll();
+        return dt;
+    }
+
+    private static readonly List<Action> WindowThreadWork = new();
+    private static List<Action> _runningWork = new();
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the window's thread after this frame's simulation, before the
+    /// frame is drawn: for window calls (size, title) from code that runs in the simulation. Headless,
+    /// after the frame.
+    /// </summary>
+    public static void OnWindowThread(Action work)
+    {
+        lock (WindowThreadWork) WindowThreadWork.Add(work);
+    }
+
+    private static void RunWindowThreadWork()
+    {
+        List<Action> work;
+        lock (WindowThreadWork)
+        {
+            if (WindowThreadWork.Count == 0) return;
+            work = _runningWork;
+            work.AddRange(WindowThreadWork);
+            lock (WindowThreadWork) WindowThreadWork.Clear();
+        }
+        foreach (var a in work)
+        {
+            try { a(); }
+            catch (Exception e) { Log.Error(e); }
+        }
+        work.Clear();
+    }
+
+    /// <summary>The raylib window as the frame loop uses it.</summary>
+    private sealed class RaylibWindow(HostOptions o) : IFrameWindow
+    {
+        private int _appliedFps = int.MinValue;
+
+        public bool ShouldClose => Raylib.WindowShouldClose();
+        public int Width => Raylib.GetScreenWidth();
+        public int Height => Raylib.GetScreenHeight();
+        public float FrameTime => Raylib.GetFrameTime();
+
+        public void ApplyTargetFps(int fps)
+        {
+            if (fps == _appliedFps) return;
+            _appliedFps = fps;
+            Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+        }
+
+        public void Step() => DesktopWindow.Step(o);
+
+        public void BeginDrawing()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(24, 28, 40, 255));
+        }
+
+        public void Screenshot(string file)
+        {
+            Rlgl.DrawRenderBatchActive();
+            SaveScreenshot(file);
+        }
+
+        public void EndDrawing() => Raylib.EndDrawing();
     }
 
     /// <summary>Called just before the window closes (release GPU and audio resources).</summary>
@@ -169,6 +281,7 @@ public static class FrameLoop
 
     public static void SaveScreenshot(string file)
     {
+        GlThread.Check("a screenshot");
         var full = Path.GetFullPath(file);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var image = Raylib.LoadImageFromScreen();

@@ -25,6 +25,13 @@ public sealed class HostOptions
     /// </summary>
     public bool FitToMonitor { get; set; }
 
+    /// <summary>
+    /// In the window, the next frame's simulation runs on a worker while the last frame is shown
+    /// (see <see cref="FrameLoop.RunFrames"/>). Off: each frame is simulated, drawn and shown in
+    /// turn on the window's thread.
+    /// </summary>
+    public bool Overlap { get; set; } = true;
+
     /// <summary>Multisampled edges: on, off, or (null) on unless the GL renderer is a software rasterizer.</summary>
     public bool? Msaa { get; set; }
 }

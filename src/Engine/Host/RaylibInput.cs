@@ -12,6 +12,7 @@ internal sealed class RaylibInput : IInputSource
 
     public PointerState ReadPointer()
     {
+        GlThread.Check("the window's pointer");
         var p = Raylib.GetMousePosition();
         return new PointerState
         {
@@ -25,5 +26,9 @@ internal sealed class RaylibInput : IInputSource
     // raylib marks a button released when its press and release both came since the last frame.
     private static bool Read(ClickLatch latch, MouseButton b) => latch.Sample(Raylib.IsMouseButtonDown(b), Raylib.IsMouseButtonReleased(b));
 
-    public bool IsKeyDown(int key) => Raylib.IsKeyDown((KeyboardKey)key);
+    public bool IsKeyDown(int key)
+    {
+        GlThread.Check("the window's keyboard");
+        return Raylib.IsKeyDown((KeyboardKey)key);
+    }
 }

@@ -16,13 +16,18 @@ public static class GpuResources
 
     internal static void Track(IGpuResource resource)
     {
+        GlThread.Check("a GPU upload");
         Live.Add(resource);
         if (_hooked) return;
         _hooked = true;
         FrameLoop.BeforeClose.Add(ReleaseAll);
     }
 
-    internal static void Forget(IGpuResource resource) => Live.Remove(resource);
+    internal static void Forget(IGpuResource resource)
+    {
+        GlThread.Check("a GPU release");
+        Live.Remove(resource);
+    }
 
     /// <summary>Frees everything on the GPU; a later draw uploads again.</summary>
     public static void ReleaseAll()

@@ -21,6 +21,7 @@ internal sealed unsafe class InstanceBuffer : IGpuResource
     /// </summary>
     public void Upload(ReadOnlySpan<InstanceData> instances)
     {
+        Engine.Host.GlThread.Check("an instance upload");
         int n = instances.Length + 1;
         int bytes = n * Stride;
         if (_staging.Length < n) _staging = new GpuInstance[Math.Max(n, _staging.Length * 2)];

@@ -129,6 +129,7 @@ public sealed class Texture : IGpuResource
     internal unsafe uint GpuId()
     {
         if (!Screen.HasWindow) return 0;
+        Engine.Host.GlThread.Check("a texture's GPU copy");
         if (_gpuId == 0 || _gpuVersion != Version)
         {
             int levels = 1;
