@@ -129,7 +129,7 @@ internal sealed unsafe class SceneDrawer
         Rlgl.EnableTexture(atlas.TextureId);
         _instances.Bind(b.FirstInstance);
         Rlgl.DisableBackfaceCulling(); // the quad is laid out on the screen: its winding is its own
-        Rlgl.DrawVertexArrayInstanced(0, _quad.VertexCount, b.InstanceCount);
+        gpu.Draw(0, _quad.VertexCount, b.InstanceCount);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableVertexArray();
         return true;
@@ -215,7 +215,7 @@ internal sealed unsafe class SceneDrawer
             if (!Rlgl.EnableVertexArray(gpu.Vao)) continue;
             _instances.Bind(b.FirstInstance);
             var sub = b.SubMesh;
-            Rlgl.DrawVertexArrayInstanced(sub.FirstVertex, sub.VertexCount, b.InstanceCount);
+            gpu.Draw(sub.FirstVertex, sub.VertexCount, b.InstanceCount);
             Rlgl.DisableVertexArray();
         }
         Rlgl.DisableVertexBuffer();
