@@ -167,4 +167,28 @@ public sealed class StillBackdropTests
         b.Until(() => b.Holds(changed), $"the changed {changed.Mesh!.Name}");
         Assert.True(b.Backdrop.Stale);
     }
+
+    [Fact]
+    public void A_batch_that_keeps_moving_after_it_was_held_waits_twice_as_long_each_time()
+    {
+        using var b = new Battle();
+        b.UntilHeld("round tree");
+        var tree = b.HeldTree();
+        var waits = new List<int>();
+        for (int round = 0; round < 4; round++)
+        {
+            tree.Transform.Position += new Vector3(0.01f, 0, 0);
+            int frames = 0;
+            do
+            {
+                frames++;
+                Assert.True(b.Frame(), "the backdrop was given up while one tree moved");
+                Assert.True(b.Held("ground"), "the ground was not held while a tree waited");
+            } while (!b.Holds(tree) && frames < 300);
+            waits.Add(frames);
+        }
+        for (int i = 1; i < waits.Count; i++)
+            Assert.True(waits[i] >= 2 * waits[i - 1] - 1, $"the tree waited {string.Join(", ", waits)} frames");
+        Assert.True(waits[^1] <= StillBackdrop.MostStillFrames + 1, $"the tree waited {string.Join(", ", waits)} frames");
+    }
 }

@@ -21,12 +21,20 @@ internal sealed class StillBackdrop : IGpuResource
     /// <summary>Frames a batch must stay bit-for-bit the same before it is drawn into the backdrop.</summary>
     public const int StillFrames = 4;
 
+    /// <summary>
+    /// The most frames a batch that keeps moving again after it was held must wait: each time it
+    /// does, its wait doubles, so a die that rests between throws or a soldier that stands between
+    /// blows does not have the backdrop made again every few frames.
+    /// </summary>
+    public const int MostStillFrames = 256;
+
     private readonly record struct Key(Mesh Mesh, int SubMesh, MaterialKey Material);
 
     private sealed class Watch
     {
         public InstanceData[] Last = Array.Empty<InstanceData>();
-        public int Count, MeshVersion, TextureVersion, Frames;
+        public int Count, MeshVersion, TextureVersion, Frames, Needed = StillFrames;
+        public bool WasHeld;
         public long Seen;
     }
 
@@ -79,7 +87,11 @@ internal sealed class StillBackdrop : IGpuResource
             // Nothing drawn under another view is any use: every batch must stand still again.
             _view = view;
             _made = false;
-            foreach (var w in _watches.Values) w.Frames = 0;
+            foreach (var w in _watches.Values)
+            {
+                w.Frames = 0;
+                w.WasHeld = false; // not theirs to pay for
+            }
         }
 
         _wanted.Clear();
@@ -103,9 +115,12 @@ internal sealed class StillBackdrop : IGpuResource
                 w.MeshVersion = b.Mesh.Version;
                 w.TextureVersion = textureVersion;
                 w.Frames = 0;
+                if (w.WasHeld) w.Needed = Math.Min(w.Needed * 2, MostStillFrames);
+                w.WasHeld = false;
                 continue;
             }
-            if (++w.Frames < StillFrames) continue;
+            if (++w.Frames < w.Needed) continue;
+            w.WasHeld = true;
             _still[i] = true;
             _wanted.Add(key);
             HeldTriangles += b.Triangles;
