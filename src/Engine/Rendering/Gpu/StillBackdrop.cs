@@ -43,6 +43,7 @@ internal sealed class StillBackdrop : IGpuResource
 
     private readonly Dictionary<Key, Watch> _watches = new();
     private readonly List<Key> _gone = new();
+    private readonly Stack<Watch> _spare = new(); // watches of batches gone, kept with their room: crowds come and go every frame
     private readonly List<Key> _held = new();   // the batches the backdrop shows, in drawing order
     private readonly List<Key> _wanted = new(); // the batches still this frame, in drawing order
     private bool[] _still = new bool[64];
@@ -101,7 +102,7 @@ internal sealed class StillBackdrop : IGpuResource
             var b = batches[i];
             if (b.Pass != RenderPass.Opaque) continue;
             var key = new Key(b.Mesh, b.SubMeshIndex, b.Key);
-            if (!_watches.TryGetValue(key, out var w)) _watches[key] = w = new Watch();
+            if (!_watches.TryGetValue(key, out var w)) _watches[key] = w = Fresh();
             w.Seen = _frame;
             var now = instances.Slice(b.FirstInstance, b.InstanceCount);
             int textureVersion = b.Key.Texture?.Version ?? 0;
@@ -129,7 +130,11 @@ internal sealed class StillBackdrop : IGpuResource
         // Batches no longer drawn are forgotten.
         _gone.Clear();
         foreach (var (k, w) in _watches) if (w.Seen != _frame) _gone.Add(k);
-        foreach (var k in _gone) _watches.Remove(k);
+        foreach (var k in _gone)
+        {
+            _spare.Push(_watches[k]);
+            _watches.Remove(k);
+        }
 
         if (_wanted.Count == 0)
         {
@@ -144,6 +149,15 @@ internal sealed class StillBackdrop : IGpuResource
         }
         Active = true;
         return true;
+    }
+
+    private Watch Fresh()
+    {
+        if (!_spare.TryPop(out var w)) return new Watch();
+        w.Count = w.Frames = 0;
+        w.Needed = StillFrames;
+        w.WasHeld = false;
+        return w;
     }
 
     private bool Drop()
