@@ -60,7 +60,8 @@ public static class GameBenchShot
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             var file = $"{Prefix}-{After[_next]:0}.png";
             FrameLoop.SaveScreenshot(file);
-            Written.Add(file);
+            // Whether the still scenery in it was copied from its backdrop or drawn.
+            Written.Add($"{file} ({Engine.Rendering.RenderStats.BackdropTriangles} triangles of still scenery copied from its backdrop)");
             if (++_next == After.Length) FrameLoop.RequestStop();
         }
     }

@@ -76,6 +76,7 @@ public static class GameBenchWindow
         private readonly Dictionary<string, long> _slowestPhases = new();
         private long _slowestTicks;
         private int _gc0Seen, _gc2Seen, _gc1Seen;
+        private long _backdropFrames, _backdropsMade;
 
         protected override void Update()
         {
@@ -193,6 +194,7 @@ public static class GameBenchWindow
             _phaseSeen.Clear();
             _slowestPhases.Clear();
             (_gc0Seen, _gc1Seen, _gc2Seen) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            (_backdropFrames, _backdropsMade) = (RenderStats.FramesOnBackdrop, RenderStats.BackdropsMade);
             Profiler.Recording = true;
             _stage = stage;
         }
@@ -226,6 +228,8 @@ public static class GameBenchWindow
                 Notes.Add("  the slowest tick by phase: " + string.Join(", ", _slowestPhases.OrderByDescending(x => x.Value).Take(4).Select(x => $"{x.Key} {GameBenchProfiler.Ms(x.Value):0.0} ms")));
             }
             Notes.Add($"  of a frame: engine tick {tick:0.00} ms (drawing {draw:0.00} ms of it: {RenderStats.DrawCalls} draw calls, {RenderStats.Instances} instances, {RenderStats.Triangles} triangles; {Runtime.Current.FixedStepsLastFrame} physics steps in the last frame), window host {interval - onWindowThread:0.00} ms (buffer swap, input, pacing{(Overlap ? $", waiting for the worker; the simulation, {simulation:0.00} ms of the tick, ran on the worker beside them" : "")})");
+            // The still scenery copied rather than drawn: how often (the camera's shake moves the view) and how much.
+            Notes.Add($"  still scenery copied from its backdrop in {RenderStats.FramesOnBackdrop - _backdropFrames} of {iv.Length + 1} frames (made {RenderStats.BackdropsMade - _backdropsMade} times); the last frame copied {RenderStats.BackdropTriangles} of its triangles");
             if (detail)
                 foreach (var line in Profiler.PhaseLines(top: 6, minUs: 100)) Notes.Add(line);
             if (detail || _stage == Stage.Field) Notes.Add("  heaviest meshes drawn (triangles, instances x each): " + HeaviestBatches(10));

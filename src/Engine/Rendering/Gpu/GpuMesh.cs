@@ -7,11 +7,13 @@ namespace Engine.Rendering.Gpu;
 /// <summary>
 /// A mesh's vertex array on the GPU: three buffers, (position, colour's rgb), uv, and (normal,
 /// colour's alpha). The software rasterizer fetches every attribute of every vertex, so the
-/// colour rides in the spare fourth components instead of a buffer of its own.
+/// colour rides in the spare fourth components instead of a buffer of its own. It shades every
+/// vertex it is handed, too, so corners that triangles share bit for bit (the two halves of a
+/// quad, the faces of a flat polygon) are drawn through indices and shaded once a copy.
 /// </summary>
 internal sealed unsafe class GpuMesh : IGpuResource, IDisposable
 {
-    private uint _vao;
+    private uint _vao, _ebo;
     private readonly uint[] _vbos = new uint[3];
     private readonly Mesh _mesh;
 
@@ -19,6 +21,19 @@ internal sealed unsafe class GpuMesh : IGpuResource, IDisposable
 
     public uint Vao => _vao;
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Whether the mesh is drawn through its indices (<see cref="Draw"/>): false where no corner is
+    /// shared or there are too many vertices for 16-bit indices.
+    /// </summary>
+    public bool Indexed => _ebo != 0;
+
+    /// <summary>Draws <paramref name="count"/> vertices from <paramref name="first"/> on, <paramref name="instances"/> times (the vertex array bound).</summary>
+    public void Draw(int first, int count, int instances)
+    {
+        if (_ebo != 0) Rlgl.DrawVertexArrayElementsInstanced(first, count, null, instances);
+        else Rlgl.DrawVertexArrayInstanced(first, count, instances);
+    }
 
     /// <summary>The mesh's GPU copy, made or refreshed as needed.</summary>
     public static GpuMesh For(Mesh mesh)
@@ -42,6 +57,8 @@ internal sealed unsafe class GpuMesh : IGpuResource, IDisposable
         fixed (Vector4* p = positionColor) _vbos[0] = Buffer(p, n * 16, Gl.AttribPositionColor, 4);
         fixed (Vector2* p = _mesh.UVs) _vbos[1] = Buffer(p, n * 8, Gl.AttribTexCoord, 2);
         fixed (Vector4* p = normalAlpha) _vbos[2] = Buffer(p, n * 16, Gl.AttribNormalAlpha, 4);
+        if (Indices(positionColor, _mesh.UVs, normalAlpha) is { } indices)
+            fixed (ushort* p = indices) _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * 2, false);
         Rlgl.DisableVertexArray();
         Version = _mesh.Version;
     }
@@ -66,6 +83,32 @@ internal sealed unsafe class GpuMesh : IGpuResource, IDisposable
         return (pc, na);
     }
 
+    /// <summary>
+    /// For each vertex, the first one the same in every bit of every attribute (so the shaders make
+    /// the same of both); null where none is shared or the mesh has more vertices than 16 bits count.
+    /// </summary>
+    internal static ushort[]? Indices(ReadOnlySpan<Vector4> positionColor, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Vector4> normalAlpha)
+    {
+        int n = positionColor.Length;
+        if (n == 0 || n > ushort.MaxValue + 1) return null;
+        var first = new Dictionary<Corner, ushort>(n);
+        var indices = new ushort[n];
+        bool shared = false;
+        for (int i = 0; i < n; i++)
+        {
+            var key = new Corner(Bits(positionColor[i]), Bits(uv.Length == n ? new Vector4(uv[i], 0, 0) : default), Bits(normalAlpha[i]));
+            if (first.TryGetValue(key, out var at)) shared = true;
+            else first[key] = at = (ushort)i;
+            indices[i] = at;
+        }
+        return shared ? indices : null;
+    }
+
+    // A vertex's attributes as bits: 0 and −0 (or two NaNs) are different corners to a shader.
+    private readonly record struct Corner(Int128 PositionColor, Int128 Uv, Int128 NormalAlpha);
+
+    private static Int128 Bits(Vector4 v) => System.Runtime.CompilerServices.Unsafe.As<Vector4, Int128>(ref v);
+
     private static uint Buffer(void* data, int bytes, uint slot, int components)
     {
         uint id = Rlgl.LoadVertexBuffer(data, bytes, false);
@@ -80,10 +123,11 @@ internal sealed unsafe class GpuMesh : IGpuResource, IDisposable
         if (Screen.HasWindow)
         {
             foreach (var id in _vbos) if (id != 0) Rlgl.UnloadVertexBuffer(id);
+            if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
             Rlgl.UnloadVertexArray(_vao);
         }
         Array.Clear(_vbos);
-        _vao = 0;
+        _vao = _ebo = 0;
         if (_mesh.Gpu == this) _mesh.Gpu = null;
     }
 

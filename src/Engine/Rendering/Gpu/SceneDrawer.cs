@@ -24,6 +24,7 @@ internal sealed unsafe class SceneDrawer
     private readonly InstanceBuffer _instances = new();
     private readonly InstanceBuffer _headings = new(); // the turns the pictures are made with
     private readonly GlyphBatch _glyphs = new();
+    private readonly StillBackdrop _backdrop = new();
     private Mesh? _quad;
     private Vector3[] _scratch = new Vector3[64];
 
@@ -33,7 +34,7 @@ internal sealed unsafe class SceneDrawer
         if (cam == null) return;
         LoadShaders();
         PreparePictures(plan, lighting);
-        if (cam.ClearBackground) Raylib.ClearBackground(cam.BackgroundColor.ToRaylib());
+        bool backdrop = _backdrop.Update(plan, lighting, ViewportWidth, ViewportHeight, cam.ClearBackground ? cam.BackgroundColor : null);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -46,7 +47,22 @@ internal sealed unsafe class SceneDrawer
         try
         {
             if (plan.Batches.Count > 0 || plan.Texts.Count > 0) _instances.Upload(plan.Instances);
-            DrawBatches(plan, lighting);
+            bool made = false;
+            if (backdrop && _backdrop.Stale)
+            {
+                if (_backdrop.BeginMaking())
+                {
+                    DrawBatches(plan, lighting, StillOnes.Only);
+                    _backdrop.EndMaking();
+                    made = true;
+                }
+                else backdrop = false;
+            }
+            // The backdrop covers every pixel with the camera's clear colour where nothing still stands.
+            if (backdrop) backdrop = _backdrop.LayDown();
+            RenderStats.RecordBackdrop(backdrop ? _backdrop.HeldTriangles : 0, made);
+            if (!backdrop && cam.ClearBackground) Raylib.ClearBackground(cam.BackgroundColor.ToRaylib());
+            DrawBatches(plan, lighting, backdrop ? StillOnes.Skip : StillOnes.Draw);
             Gl.Flush(); // the rasterizer fills the scene while the lines, texts and UI are worked out
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
@@ -113,7 +129,7 @@ internal sealed unsafe class SceneDrawer
         Rlgl.EnableTexture(atlas.TextureId);
         _instances.Bind(b.FirstInstance);
         Rlgl.DisableBackfaceCulling(); // the quad is laid out on the screen: its winding is its own
-        Rlgl.DrawVertexArrayInstanced(0, _quad.VertexCount, b.InstanceCount);
+        gpu.Draw(0, _quad.VertexCount, b.InstanceCount);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableVertexArray();
         return true;
@@ -130,17 +146,23 @@ internal sealed unsafe class SceneDrawer
         };
     }
 
-    private void DrawBatches(RenderPlan plan, Lighting lighting)
+    // The batches the backdrop holds: drawn with the rest, only they (into the backdrop), or left to it.
+    private enum StillOnes { Draw, Only, Skip }
+
+    private void DrawBatches(RenderPlan plan, Lighting lighting, StillOnes still)
     {
         if (plan.Batches.Count == 0) return;
         Rlgl.SetCullFace(Gl.CullFront);
         Rlgl.EnableBackfaceCulling();
         GpuShader? current = null;
         RenderPass? pass = null;
-        int submitted = 0, early = (int)(plan.Triangles * EarlyFlush);
-        bool flushed = false;
-        foreach (var b in plan.Batches)
+        int submitted = 0, early = (int)((plan.Triangles - (still == StillOnes.Skip ? _backdrop.HeldTriangles : 0)) * EarlyFlush);
+        bool flushed = still == StillOnes.Only; // the backdrop is finished before it is copied anyway
+        var batches = plan.Batches;
+        for (int index = 0; index < batches.Count; index++)
         {
+            var b = batches[index];
+            if (still != StillOnes.Draw && _backdrop.Holds(index) != (still == StillOnes.Only)) continue;
             if (pass != b.Pass)
             {
                 pass = b.Pass;
@@ -193,7 +215,7 @@ internal sealed unsafe class SceneDrawer
             if (!Rlgl.EnableVertexArray(gpu.Vao)) continue;
             _instances.Bind(b.FirstInstance);
             var sub = b.SubMesh;
-            Rlgl.DrawVertexArrayInstanced(sub.FirstVertex, sub.VertexCount, b.InstanceCount);
+            gpu.Draw(sub.FirstVertex, sub.VertexCount, b.InstanceCount);
             Rlgl.DisableVertexArray();
         }
         Rlgl.DisableVertexBuffer();

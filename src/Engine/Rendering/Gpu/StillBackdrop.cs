@@ -1,0 +1,261 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Engine.Rendering.Gpu;
+
+/// <summary>
+/// The opaque batches that have stood still for a while, drawn once into a target of the
+/// window's size with their depth and copied onto the screen each frame in their place. On a
+/// software rasterizer this thread shades every vertex of the trees, flowers and castles every
+/// frame; a copy of the pixels is far cheaper, and in battle the camera and the scenery are
+/// still. Made again whenever the view, the window, the light or the still batches change, so
+/// a frame shows exactly what drawing them all would.
+/// The target keeps its rows top down as the window does (GL keeps a target's bottom up), so
+/// the rasterizer meets every triangle where it would on the window, with the same edges and
+/// rounding; where GL cannot do that (it is Mesa's own extension, and Mesa's software rasterizer
+/// is what needs the backdrop) the scene is drawn whole.
+/// </summary>
+internal sealed class StillBackdrop : IGpuResource
+{
+    /// <summary>Frames a batch must stay bit-for-bit the same before it is drawn into the backdrop.</summary>
+    public const int StillFrames = 4;
+
+    /// <summary>
+    /// The most frames a batch that keeps moving again after it was held must wait: each time it
+    /// does, its wait doubles, so a die that rests between throws or a soldier that stands between
+    /// blows does not have the backdrop made again every few frames.
+    /// </summary>
+    public const int MostStillFrames = 256;
+
+    private readonly record struct Key(Mesh Mesh, int SubMesh, MaterialKey Material);
+
+    private sealed class Watch
+    {
+        public InstanceData[] Last = Array.Empty<InstanceData>();
+        public int Count, MeshVersion, TextureVersion, Frames, Needed = StillFrames;
+        public bool WasHeld;
+        public long Seen;
+    }
+
+    // What every picture of the scene depends on besides the batches themselves.
+    private readonly record struct View(Matrix4x4 ViewProjection, int Width, int Height, Color Background, Vector3 Light, Vector3 LightColor, Color Sky, Color Ground);
+
+    private readonly Dictionary<Key, Watch> _watches = new();
+    private readonly List<Key> _gone = new();
+    private readonly Stack<Watch> _spare = new(); // watches of batches gone, kept with their room: crowds come and go every frame
+    private readonly List<Key> _held = new();   // the batches the backdrop shows, in drawing order
+    private readonly List<Key> _wanted = new(); // the batches still this frame, in drawing order
+    private bool[] _still = new bool[64];
+    private View _view;
+    private long _frame;
+    private bool _made;   // the target shows _held under _view
+    private bool _broken; // GL refused the target or the copy: the scene is drawn whole from then on
+    private uint _framebuffer, _color, _depth;
+    private int _width, _height, _copyMask;
+
+    /// <summary>Whether the backdrop takes part this frame (see <see cref="Update"/>).</summary>
+    public bool Active { get; private set; }
+
+    /// <summary>Whether the backdrop must be drawn again this frame before it is laid down.</summary>
+    public bool Stale => Active && !_made;
+
+    /// <summary>Triangles of the batches shown from the backdrop this frame.</summary>
+    public int HeldTriangles { get; private set; }
+
+    /// <summary>Whether the plan's batch <paramref name="index"/> comes from the backdrop this frame.</summary>
+    public bool Holds(int index) => Active && index < _still.Length && _still[index];
+
+    /// <summary>
+    /// Follows the plan's opaque batches and decides which come from the backdrop this frame; false
+    /// when none do. <paramref name="background"/> is what the camera clears the screen to (null
+    /// when it does not clear: what lies under the scene is then not known, and nothing is held).
+    /// </summary>
+    public bool Update(RenderPlan plan, Lighting lighting, int width, int height, Color? background)
+    {
+        _frame++;
+        Active = false;
+        HeldTriangles = 0;
+        var batches = plan.Batches;
+        if (_still.Length < batches.Count) _still = new bool[Math.Max(batches.Count, _still.Length * 2)];
+        Array.Clear(_still, 0, batches.Count);
+        if (_broken || background is not { } clear || width <= 0 || height <= 0) return Drop();
+
+        var lc = lighting.LightColor;
+        var view = new View(plan.ViewProjection, width, height, clear, lighting.Direction, new Vector3(lc.R, lc.G, lc.B) * lighting.Intensity, lighting.SkyAmbient, lighting.GroundAmbient);
+        if (view != _view)
+        {
+            // Nothing drawn under another view is any use: every batch must stand still again.
+            _view = view;
+            _made = false;
+            foreach (var w in _watches.Values)
+            {
+                w.Frames = 0;
+                w.WasHeld = false; // not theirs to pay for
+            }
+        }
+
+        _wanted.Clear();
+        var instances = plan.Instances;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Pass != RenderPass.Opaque) continue;
+            var key = new Key(b.Mesh, b.SubMeshIndex, b.Key);
+            if (!_watches.TryGetValue(key, out var w)) _watches[key] = w = Fresh();
+            w.Seen = _frame;
+            var now = instances.Slice(b.FirstInstance, b.InstanceCount);
+            int textureVersion = b.Key.Texture?.Version ?? 0;
+            bool same = w.Count == now.Length && w.MeshVersion == b.Mesh.Version && w.TextureVersion == textureVersion
+                        && MemoryMarshal.AsBytes(now).SequenceEqual(MemoryMarshal.AsBytes(w.Last.AsSpan(0, w.Count)));
+            if (!same)
+            {
+                if (w.Last.Length < now.Length) w.Last = new InstanceData[now.Length];
+                now.CopyTo(w.Last);
+                w.Count = now.Length;
+                w.MeshVersion = b.Mesh.Version;
+                w.TextureVersion = textureVersion;
+                w.Frames = 0;
+                if (w.WasHeld) w.Needed = Math.Min(w.Needed * 2, MostStillFrames);
+                w.WasHeld = false;
+                continue;
+            }
+            if (++w.Frames < w.Needed) continue;
+            w.WasHeld = true;
+            _still[i] = true;
+            _wanted.Add(key);
+            HeldTriangles += b.Triangles;
+        }
+
+        // Batches no longer drawn are forgotten.
+        _gone.Clear();
+        foreach (var (k, w) in _watches) if (w.Seen != _frame) _gone.Add(k);
+        foreach (var k in _gone)
+        {
+            _spare.Push(_watches[k]);
+            _watches.Remove(k);
+        }
+
+        if (_wanted.Count == 0)
+        {
+            Drop();
+            return false;
+        }
+        if (!_made || !_held.SequenceEqual(_wanted))
+        {
+            _made = false;
+            _held.Clear();
+            _held.AddRange(_wanted);
+        }
+        Active = true;
+        return true;
+    }
+
+    private Watch Fresh()
+    {
+        if (!_spare.TryPop(out var w)) return new Watch();
+        w.Count = w.Frames = 0;
+        w.Needed = StillFrames;
+        w.WasHeld = false;
+        return w;
+    }
+
+    private bool Drop()
+    {
+        Active = false;
+        HeldTriangles = 0;
+        _made = false;
+        _held.Clear();
+        return false;
+    }
+
+    /// <summary>
+    /// Points drawing at the backdrop, cleared as the camera clears the screen; false (and the
+    /// backdrop given up for good) where GL cannot give a target whose depth copies onto the window's.
+    /// </summary>
+    public bool BeginMaking()
+    {
+        if (!Stale) return false;
+        var (w, h) = (_view.Width, _view.Height);
+        if (_framebuffer == 0 || w != _width || h != _height)
+        {
+            ReleaseGpu();
+            if (!CreateTarget(w, h))
+            {
+                ReleaseGpu();
+                GiveUp("no render target that copies exactly onto the window");
+                return false;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_framebuffer);
+        var c = _view.Background.ToRaylib();
+        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        Rlgl.ClearScreenBuffers();
+        return true;
+    }
+
+    /// <summary>Points drawing back at the window once the still batches are drawn into the backdrop.</summary>
+    public void EndMaking()
+    {
+        Rlgl.DisableFramebuffer();
+        Made();
+    }
+
+    /// <summary>The backdrop now shows the batches held this frame, under this frame's view.</summary>
+    internal void Made() => _made = true;
+
+    /// <summary>
+    /// Copies the backdrop's colour and depth over the whole window. False (and the backdrop given
+    /// up for good) when GL refused the copy, which then did nothing: draw every batch instead.
+    /// </summary>
+    public bool LayDown()
+    {
+        if (!Active || !_made) return false;
+        Gl.TakeError();
+        Gl.CopyToWindow(_framebuffer, _width, _height, Gl.ColorBufferBit | _copyMask);
+        int error = Gl.TakeError();
+        if (error == 0) return true;
+        GiveUp($"GL error 0x{error:x} copying it to the window");
+        return false;
+    }
+
+    private void GiveUp(string why)
+    {
+        _broken = true;
+        Drop();
+        Engine.Platform.Log.Info($"the still scenery is drawn every frame: {why}");
+    }
+
+    private unsafe bool CreateTarget(int width, int height)
+    {
+        _framebuffer = Rlgl.LoadFramebuffer();
+        if (_framebuffer == 0) return false;
+        GpuResources.Track(this);
+        _color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (_color == 0) return false;
+        Rlgl.FramebufferAttach(_framebuffer, _color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        _depth = Gl.AttachWindowDepth(_framebuffer, width, height, out _copyMask);
+        if (_depth == 0) return false;
+        if (!Gl.KeepRowsTopDown(_framebuffer)) return false;
+        _width = width;
+        _height = height;
+        return true;
+    }
+
+    public void ReleaseGpu()
+    {
+        if (Engine.Platform.Screen.HasWindow)
+        {
+            if (_framebuffer != 0) Rlgl.UnloadFramebuffer(_framebuffer); // and the depth buffer attached to it
+            else Gl.DeleteRenderbuffer(_depth);
+            if (_color != 0) Rlgl.UnloadTexture(_color);
+        }
+        _framebuffer = _color = _depth = 0;
+        _width = _height = 0;
+        _made = false;
+        GpuResources.Forget(this);
+    }
+
+    public override string ToString() => "still backdrop";
+}
