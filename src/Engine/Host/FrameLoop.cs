@@ -223,7 +223,7 @@ public static class FrameLoop
             if (WindowThreadWork.Count == 0) return;
             work = _runningWork;
             work.AddRange(WindowThreadWork);
-            lock (WindowThreadWork) WindowThreadWork.Clear();
+            WindowThreadWork.Clear();
         }
         foreach (var a in work)
         {
