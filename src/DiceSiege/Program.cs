@@ -9,6 +9,8 @@ try
         Console.WriteLine(CommandLine.Usage);
         return 0;
     }
+    // Before the game's own threads start: it changes the process's environment.
+    if (!cl.Host.Headless) Engine.Host.ComposeTable.SkipForWindow();
     return GameHost.Run(cl);
 }
 catch (UsageException e)
