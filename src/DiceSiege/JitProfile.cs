@@ -9,16 +9,23 @@ namespace DiceSiege.App;
 /// </summary>
 internal static class JitProfile
 {
-    /// <summary>The profile's file name, beside the executable's ahead-of-time code it complements.</summary>
+    /// <summary>The window's profile's file name, beside the executable's ahead-of-time code it complements.</summary>
     internal const string FileName = "DiceSiege.jitprofile";
 
-    public static void Start()
+    /// <summary>
+    /// A run without a window keeps a profile of its own: the two compile different code (no
+    /// drawing, no sound, the bot), and each run rewrites its profile with what it compiled, so
+    /// one shared file handed each kind of run the other's list after a run of the other kind.
+    /// </summary>
+    internal const string HeadlessFileName = "DiceSiege.headless.jitprofile";
+
+    public static void Start(bool headless)
     {
         try
         {
             var folder = AppContext.BaseDirectory;
             ProfileOptimization.SetProfileRoot(folder);
-            ProfileOptimization.StartProfile(FileName);
+            ProfileOptimization.StartProfile(headless ? HeadlessFileName : FileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -17,8 +17,12 @@ internal static class DesktopWindow
 
     private static WindowState _windowed;
 
+    /// <summary>A renderer not seen last time, to be remembered once the run is made.</summary>
+    private static string? _seen;
+
     public static bool Open(HostOptions o)
     {
+        _seen = null;
         var known = Prefs.HasKey(RendererKey) ? Prefs.GetString(RendererKey) : null;
         bool msaa = o.Msaa ?? (known != null && !WindowPlacement.IsSoftwareRenderer(known));
         if (!Init(o, msaa)) return false;
@@ -30,11 +34,7 @@ internal static class DesktopWindow
             Raylib.CloseWindow();
             if (!Init(o, wanted)) return false;
         }
-        if (renderer != null && renderer != known)
-        {
-            Prefs.SetString(RendererKey, renderer);
-            Prefs.Save();
-        }
+        _seen = renderer != null && renderer != known ? renderer : null;
         Log.Info($"graphics: {renderer ?? "unknown renderer"}, multisampling {(wanted ? "on" : "off")}");
 
         if (o.FitToMonitor)
@@ -47,6 +47,23 @@ internal static class DesktopWindow
             if (place.Fullscreen) Raylib.ToggleBorderlessWindowed();
         }
         return true;
+    }
+
+    /// <summary>
+    /// Remembers a renderer not seen last time, on a worker: the preference file is written and
+    /// flushed to disk, which the first frame need not wait for. Called once the run is made (its
+    /// preferences are the ones the game reads); the window waits for it before it closes.
+    /// </summary>
+    public static Task RememberRenderer()
+    {
+        var seen = _seen;
+        _seen = null;
+        if (seen == null) return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            Prefs.SetString(RendererKey, seen);
+            Prefs.Save();
+        });
     }
 
     private static bool Init(HostOptions o, bool msaa)

@@ -105,6 +105,7 @@ public static class FrameLoop
             Log.Error("the window could not be opened (is there a display?); try --headless");
             return 1;
         }
+        var remembering = DesktopWindow.RememberRenderer();
         Raylib.SetExitKey(KeyboardKey.Null);
         GlThread.Take();
         Screen.HasWindow = true;
@@ -116,6 +117,7 @@ public static class FrameLoop
         }
         finally
         {
+            remembering.Wait();
             DesktopWindow.Close(o);
             foreach (var hook in BeforeClose) hook();
             Raylib.CloseWindow();

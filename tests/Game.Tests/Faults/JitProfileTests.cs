@@ -12,7 +12,9 @@ namespace DiceSiege.Tests.Faults;
 public sealed partial class JitProfileTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);
-    private const string ProfileName = "DiceSiege.jitprofile";
+    // The runs here have no window: they keep the headless profile.
+    private const string ProfileName = "DiceSiege.headless.jitprofile";
+    private const string WindowProfileName = "DiceSiege.jitprofile";
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "dicesiege-jitprofile-tests", Guid.NewGuid().ToString("N"));
     private readonly string _game;
@@ -22,6 +24,7 @@ public sealed partial class JitProfileTests : IDisposable
         _game = Path.Combine(_dir, "game");
         Copy(Path.GetDirectoryName(ChildProcess.GameDll)!, _game);
         File.Delete(Profile);
+        File.Delete(WindowProfile);
     }
 
     public void Dispose()
@@ -30,6 +33,7 @@ public sealed partial class JitProfileTests : IDisposable
     }
 
     private string Profile => Path.Combine(_game, ProfileName);
+    private string WindowProfile => Path.Combine(_game, WindowProfileName);
 
     private static void Copy(string from, string to)
     {
@@ -97,5 +101,19 @@ public sealed partial class JitProfileTests : IDisposable
             File.WriteAllBytes(Profile, good);
             Assert.Equal(first, PlayOneLevel());
         }
+    }
+
+    [Fact]
+    public void A_run_without_a_window_leaves_the_window_runs_profile_alone()
+    {
+        // What a window run left: a headless run must neither read it as its own nor write over it.
+        var window = new byte[4096];
+        new Random(11).NextBytes(window);
+        File.WriteAllBytes(WindowProfile, window);
+        var first = PlayOneLevel();
+        Assert.Equal(window, File.ReadAllBytes(WindowProfile));
+        Assert.True(File.Exists(Profile) && new FileInfo(Profile).Length > 0, "a headless run leaves no compile profile of its own");
+        Assert.Equal(first, PlayOneLevel());
+        Assert.Equal(window, File.ReadAllBytes(WindowProfile));
     }
 }
