@@ -31,22 +31,22 @@ public static class GameBenchProcess
         for (int i = 0; i < Launches; i++)
         {
             var dir = TempDir();
-            var shot = Path.Combine(dir, "first.png");
-            // The screenshot is taken in the first frame, after its drawing; its log line dates that frame.
+            // The window logs the first frame once it is on the screen (its buffer swapped); no
+            // screenshot, whose PNG writing would hold that frame back.
             var args = window
-                ? $"--frames 1 --seed 1 --quiet --data-dir {dir} --screenshot {shot} --at 0"
+                ? $"--frames 1 --seed 1 --quiet --data-dir {dir}"
                 : $"--headless --frames 1 --seed 1 --quiet --data-dir {dir}";
             var r = RunProcess(exe, args, timeoutMs: 60_000);
             if (r.ExitCode != 0) failure ??= $"exit code {r.ExitCode}: {r.Stderr.Trim()}";
             exits.Add(r.WallMs);
             peaks.Add(r.PeakWorkingSet);
-            if (window && LogTime(dir, "screenshot written") is { } at) firstFrames.Add((at - r.Started).TotalMilliseconds);
+            if (window && LogTime(dir, "first frame shown") is { } at) firstFrames.Add((at - r.Started).TotalMilliseconds);
             TryDelete(dir);
         }
         if (failure != null) yield return $"start-up: a launch failed ({failure})";
         yield return $"start-up, {mode}, {Launches} launches of {Path.GetFileName(exe)} --frames 1: launch to exit after the first frame {Median(exits):0} ms median (first launch {exits[0]:0} ms)";
         if (firstFrames.Count > 0)
-            yield return $"  launch to the first frame drawn (its screenshot logged, PNG writing included): {Median(firstFrames):0} ms median";
+            yield return $"  launch to the first frame shown (its buffer swapped; no screenshot taken): {Median(firstFrames):0} ms median";
         yield return $"  peak working set to the first frame: {Median(peaks) / 1048576.0:0} MB";
 
         // Peak memory over play: six autoplayed levels headless (its own summary gives its speed), and a quarter-minute in the window.

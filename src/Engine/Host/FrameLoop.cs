@@ -172,7 +172,8 @@ public static class FrameLoop
                 // From here until the join the scene is the worker's: this thread only shows the frame.
                 if (ahead) worker!.Start(BeginSimulation(o, w, shown));
                 w.EndDrawing();
-                shown++;
+                // The log stamps it: how long a launch takes to show its first picture.
+                if (++shown == 1) Log.Info("first frame shown");
                 if (ahead) w.Step();
             }
         }
