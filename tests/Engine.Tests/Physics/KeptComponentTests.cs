@@ -12,7 +12,7 @@ namespace Engine.Tests;
 public sealed class KeptComponentTests
 {
     private class Mark : Behaviour { }
-    private sealed class Special : Mark { }
+    private sealed class FinerMark : Mark { }
     private sealed class Other : Behaviour { }
 
     public static TheoryData<string> Cases => new()
@@ -71,18 +71,18 @@ public sealed class KeptComponentTests
                 Assert.Same(root.GetComponent<Mark>(), collider.GetComponentInParentKept<Mark>());
                 break;
             case "one added where there was none":
-                Same<Special>();
-                body.AddComponent<Special>();
-                Same<Special>();
+                Same<FinerMark>();
+                body.AddComponent<FinerMark>();
+                Same<FinerMark>();
                 break;
             case "a base kind asked after a derived one":
                 body.AddComponent<Mark>();
-                body.AddComponent<Special>();
-                Assert.IsType<Special>(collider.GetComponentInParentKept<Special>());
-                Assert.IsNotType<Special>(collider.GetComponentInParentKept<Mark>());
-                Same<Special>();
+                body.AddComponent<FinerMark>();
+                Assert.IsType<FinerMark>(collider.GetComponentInParentKept<FinerMark>());
+                Assert.IsNotType<FinerMark>(collider.GetComponentInParentKept<Mark>());
+                Same<FinerMark>();
                 Same<Mark>();
-                Same<Special>();
+                Same<FinerMark>();
                 break;
             case "another kind asked in between":
                 body.AddComponent<Mark>();
@@ -92,13 +92,13 @@ public sealed class KeptComponentTests
                 Same<Mark>();
                 break;
             case "a copy of the object":
-                body.AddComponent<Special>();
-                Same<Special>();
+                body.AddComponent<FinerMark>();
+                Same<FinerMark>();
                 var copy = SceneObject.Instantiate(body);
                 t.Frames(1);
                 var copied = copy.GetComponent<PhysicsCollider>()!;
-                Assert.Same(copy.GetComponent<Special>(), copied.GetComponentInParentKept<Special>());
-                Assert.Same(copy.GetComponent<Special>(), copied.GetComponentInParentKept<Mark>());
+                Assert.Same(copy.GetComponent<FinerMark>(), copied.GetComponentInParentKept<FinerMark>());
+                Assert.Same(copy.GetComponent<FinerMark>(), copied.GetComponentInParentKept<Mark>());
                 break;
         }
     }
