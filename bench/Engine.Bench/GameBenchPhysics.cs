@@ -16,13 +16,15 @@ public sealed class GameBenchPhysics
     private readonly World _jitter;
     private readonly System.Collections.IList _zones;
     private readonly Action _updateZones;
+    private readonly FieldInfo _delivered;
+    private long _deliveredAtStart;
     private long _start, _pre, _post;
 
     public int Steps { get; private set; }
     public double BridgeBeforeMs, JitterMs, BridgeAfterMs, ZonePassMs;
     public readonly double[] Stages = new double[(int)World.Timings.Last];
     public readonly double[] TreeStages = new double[(int)Jitter2.Collision.DynamicTree.Timings.Last];
-    public long Contacts, ActiveBodies, Zones;
+    public long Contacts, ActiveBodies, Zones, Reports;
     public string PairInfo = "";
     /// <summary>Time the zone test a second time after each step.</summary>
     public bool TimeZones { get; set; }
@@ -35,9 +37,14 @@ public sealed class GameBenchPhysics
         _zones = (System.Collections.IList)typeof(PhysicsWorld).GetField("_zones", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(world)!;
         _updateZones = (Action)Delegate.CreateDelegate(typeof(Action), world,
             typeof(PhysicsWorld).GetMethod("UpdateZones", BindingFlags.Instance | BindingFlags.NonPublic)!);
+        _delivered = typeof(PhysicsWorld).GetField("Delivered", BindingFlags.Instance | BindingFlags.NonPublic)!;
         _jitter.PreStep += _ => _pre = Stopwatch.GetTimestamp();
         _jitter.PostStep += _ => _post = Stopwatch.GetTimestamp();
-        profiler.WorldStarts += () => _start = Stopwatch.GetTimestamp();
+        profiler.WorldStarts += () =>
+        {
+            _deliveredAtStart = (long)_delivered.GetValue(_world)!;
+            _start = Stopwatch.GetTimestamp();
+        };
         profiler.WorldEnds += Ended;
     }
 
@@ -57,6 +64,7 @@ public sealed class GameBenchPhysics
         Contacts += raw.ActiveContacts.Length;
         ActiveBodies += raw.ActiveRigidBodies.Length;
         Zones += _zones.Count;
+        Reports += (long)_delivered.GetValue(_world)! - _deliveredAtStart;
         PairInfo = _jitter.DynamicTree.HashSetInfo.ToString();
         if (TimeZones)
         {
@@ -88,6 +96,8 @@ public sealed class GameBenchPhysics
         yield return $"  inside the physics world's step (mean of {Steps} steps): {_world.BodyCount} bodies, {_world.ColliderCount} colliders, {Zones / n} trigger zones, {ActiveBodies / n} active Jitter bodies, {Contacts / n} contacts, broad-phase pair set (slots, pairs) {PairInfo}";
         yield return $"    bridge before the solver (collider/transform sync) {BridgeBeforeMs / n:0.000} ms, Jitter step {JitterMs / n:0.000} ms, bridge after it (poses back, trigger zones, callbacks) {BridgeAfterMs / n:0.000} ms"
                      + (TimeZones ? $"; of which the trigger-zone test alone {ZonePassMs / n:0.000} ms" : "");
+        int from = (int)typeof(PhysicsWorld).GetField("CrewZonesFrom", BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null)!;
+        yield return $"    reports delivered a step (contacts, trigger enters and exits) {(double)Reports / n:0.0}; the zone pass is shared over {Engine.Timing.Crew.Size} threads from {from} zones";
         var stages = Enum.GetNames<World.Timings>().Take(Stages.Length).Select((name, i) => (name, ms: Stages[i] / n)).Where(x => x.ms >= 0.005).OrderByDescending(x => x.ms);
         yield return "    Jitter stages: " + string.Join(", ", stages.Select(x => $"{x.name} {x.ms:0.000}"));
         var tree = Enum.GetNames<Jitter2.Collision.DynamicTree.Timings>().Take(TreeStages.Length).Select((name, i) => (name, ms: TreeStages[i] / n)).Where(x => x.ms >= 0.005).OrderByDescending(x => x.ms);

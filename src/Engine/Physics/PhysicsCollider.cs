@@ -35,6 +35,36 @@ public abstract class PhysicsCollider : Collider
 
     internal bool IsZone => Link.ZoneShape != null;
 
+    // The component last asked for through GetComponentInParentKept, when it sat on this object, and the kind asked for.
+    private Component? _kept;
+    private int _keptKind;
+
+    /// <summary>
+    /// What <see cref="Component.GetComponentInParent{T}"/> finds, for receivers that ask it of the
+    /// same collider over and over (a crowd's perception spheres hear thousands of trigger events a
+    /// step, each a walk over an object's components). One found on this collider's own object is
+    /// kept and handed out while it lives there: components are only ever appended, so the first
+    /// live one of a kind stays the first until it is destroyed.
+    /// </summary>
+    public T? GetComponentInParentKept<T>() where T : Component
+    {
+        var kept = _kept;
+        if (kept != null && _keptKind == KindNumber<T>.Value && !kept._destroyed)
+            return (T)kept;
+        var found = Owner.GetComponentInParent<T>();
+        bool own = found != null && ReferenceEquals(found._owner, _owner);
+        _kept = own ? found : null;
+        _keptKind = own ? KindNumber<T>.Value : 0;
+        return found;
+    }
+
+    private static int s_kinds;
+
+    private static class KindNumber<T>
+    {
+        public static readonly int Value = Interlocked.Increment(ref s_kinds);
+    }
+
     /// <summary>Subclasses call this when a size changes; the shape is resized in place before the next step.</summary>
     protected void GeometryChanged() => Link.GeometryDirty = true;
 
@@ -54,5 +84,7 @@ public abstract class PhysicsCollider : Collider
     protected override void OnCloned(Component source)
     {
         Link = new ColliderLink();
+        _kept = null;
+        _keptKind = 0;
     }
 }

@@ -132,6 +132,9 @@ public sealed partial class PhysicsWorld
 
     // ---- delivery ----
 
+    /// <summary>Reports delivered since the world began (contacts, trigger enters and exits), for the benchmarks.</summary>
+    internal long Delivered;
+
     private void Queue(PhysicsEventKind kind, PhysicsCollider a, PhysicsCollider b,
         Vector3 point = default, Vector3 normal = default, Vector3 relativeVelocity = default) =>
         _events.Add(new PhysicsEvent(kind, a, b, point, normal, relativeVelocity));
@@ -142,6 +145,7 @@ public sealed partial class PhysicsWorld
         for (int round = 0; round < DeliveryRounds && _events.Count > 0; round++)
         {
             (_events, _delivering) = (_delivering, _events);
+            Delivered += _delivering.Count;
             for (int i = 0; i < _delivering.Count; i++)
             {
                 var e = _delivering[i];

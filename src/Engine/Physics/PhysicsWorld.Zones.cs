@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Engine.Timing;
 
 namespace Engine.Physics;
 
@@ -28,6 +29,14 @@ public sealed partial class PhysicsWorld
     private int _bitWords = 1;
     private ulong[] _seenBits = new ulong[1];
     private int[] _found = new int[256];
+
+    // Zones in a step from which the sphere zones' pass is shared out over the crew (below, handing
+    // out the chunks costs more than it saves), and zones a chunk.
+    internal static int CrewZonesFrom = 512;
+    private const int ZonesPerChunk = 32;
+    private Vector3[] _zonePositions = new Vector3[64];
+    private ZoneChunk[] _zoneChunks = [];
+    private ZoneJob? _zoneJob;
 
     // Zones remember colliders by slot: a small number each solid collider holds while it is in
     // the world, and for one zone pass after it left, so the pass can still name it.
@@ -132,25 +141,135 @@ public sealed partial class PhysicsWorld
 
     private void UpdateZones()
     {
-        if (_zones.Count > 0)
+        int zones = _zones.Count;
+        if (zones > 0)
         {
             bool grid = BuildZoneGrid();
-            for (int z = 0; z < _zones.Count; z++)
+            // Every zone's place is read here, on this thread, first: a transform's world matrix is
+            // worked out when first read after a move, which is a write.
+            if (_zonePositions.Length < zones) _zonePositions = new Vector3[Math.Max(zones, _zonePositions.Length * 2)];
+            for (int z = 0; z < zones; z++)
             {
                 var zone = _zones[z];
-                var shape = zone.Link.ZoneShape!;
-                var t = zone.Transform;
-                var position = t.TransformPoint(zone.Center);
-                var own = zone.Link.Attached;
-                int layer = zone.Owner.Layer;
-                int end = grid && shape is SphereShape sphere
-                    ? _grid.Query(sphere, position, own?.Link.Index ?? -2, _layers.Row(layer), ref _found, 0)
-                    : -1;
-                if (end < 0) end = QueryTree(shape, position, t.Rotation, own?.Link.Body, layer, 0);
-                Compare(zone, _found.AsSpan(0, end));
+                _zonePositions[z] = zone.Transform.TransformPoint(zone.Center);
             }
+            if (grid && zones >= CrewZonesFrom) SharedZonePass(zones);
+            else
+                for (int z = 0; z < zones; z++)
+                {
+                    int end = QueryGrid(grid, z, ref _found);
+                    if (end < 0) end = QueryTree(z);
+                    Compare(z, _found.AsSpan(0, end), _seenBits, null);
+                }
         }
         FreeLeftSlots();
+    }
+
+    /// <summary>
+    /// The grid's sphere zones tested in chunks over the crew, each chunk with its own scratch and
+    /// its own list of reports; the reports are then queued chunk after chunk, so they come in the
+    /// order and number the pass in turn makes. A zone the grid cannot answer is asked of the
+    /// broad-phase tree here, in its place among the reports.
+    /// </summary>
+    private void SharedZonePass(int zones)
+    {
+        int chunks = Crew.Chunks(zones, ZonesPerChunk);
+        if (_zoneChunks.Length < chunks)
+        {
+            int old = _zoneChunks.Length;
+            Array.Resize(ref _zoneChunks, chunks);
+            for (int k = old; k < chunks; k++) _zoneChunks[k] = new ZoneChunk();
+        }
+        for (int k = 0; k < chunks; k++)
+        {
+            var chunk = _zoneChunks[k];
+            if (chunk.Seen.Length < _bitWords) chunk.Seen = new ulong[_bitWords];
+        }
+        _zoneJob ??= new ZoneJob(this);
+        Crew.Run(_zoneJob, zones, ZonesPerChunk);
+        for (int k = 0; k < chunks; k++)
+        {
+            var chunk = _zoneChunks[k];
+            int from = 0;
+            for (int i = 0; i < chunk.TreeCount; i++)
+            {
+                int at = chunk.TreeAt[i];
+                _events.AddRange(chunk.Events.AsSpan(from, at - from));
+                from = at;
+                int z = chunk.TreeZones[i];
+                int end = QueryTree(z);
+                Compare(z, _found.AsSpan(0, end), _seenBits, null);
+            }
+            _events.AddRange(chunk.Events.AsSpan(from, chunk.Count - from));
+            // The chunk lets go of the colliders it named.
+            Array.Clear(chunk.Events, 0, chunk.Count);
+            chunk.Count = 0;
+            chunk.TreeCount = 0;
+        }
+    }
+
+    /// <summary>Runs on the crew's threads: reads the grid, the zones and their places, writes only the chunk's zones' rows and the chunk.</summary>
+    private void ZonesOfChunk(int chunkIndex, int from, int to)
+    {
+        var chunk = _zoneChunks[chunkIndex];
+        chunk.Count = 0;
+        chunk.TreeCount = 0;
+        for (int z = from; z < to; z++)
+        {
+            int end = QueryGrid(true, z, ref chunk.Found);
+            if (end < 0) chunk.AskTree(z);
+            else Compare(z, chunk.Found.AsSpan(0, end), chunk.Seen, chunk);
+        }
+    }
+
+    /// <summary>The grid's answer for a sphere zone into <paramref name="found"/>; -1 when it is not a sphere or too big for the cells.</summary>
+    private int QueryGrid(bool grid, int z, ref int[] found)
+    {
+        var zone = _zones[z];
+        if (!grid || zone.Link.ZoneShape is not SphereShape sphere) return -1;
+        var own = zone.Link.Attached;
+        return _grid.Query(sphere, _zonePositions[z], own?.Link.Index ?? -2, _layers.Row(zone.Owner.Layer), ref found, 0);
+    }
+
+    private int QueryTree(int z)
+    {
+        var zone = _zones[z];
+        return QueryTree(zone.Link.ZoneShape!, _zonePositions[z], zone.Transform.Rotation, zone.Link.Attached?.Link.Body, zone.Owner.Layer, 0);
+    }
+
+    /// <summary>A chunk's scratch and reports, kept from step to step.</summary>
+    private sealed class ZoneChunk
+    {
+        public int[] Found = new int[256];
+        public ulong[] Seen = new ulong[1];
+        public PhysicsEvent[] Events = new PhysicsEvent[64];
+        public int Count;
+        // Zones the grid cannot answer, and how many reports came before each.
+        public int[] TreeZones = new int[4];
+        public int[] TreeAt = new int[4];
+        public int TreeCount;
+
+        public void Add(PhysicsEventKind kind, PhysicsCollider zone, PhysicsCollider other)
+        {
+            if (Count == Events.Length) Array.Resize(ref Events, Count * 2);
+            Events[Count++] = new PhysicsEvent(kind, zone, other, default, default, default);
+        }
+
+        public void AskTree(int zone)
+        {
+            if (TreeCount == TreeZones.Length)
+            {
+                Array.Resize(ref TreeZones, TreeCount * 2);
+                Array.Resize(ref TreeAt, TreeCount * 2);
+            }
+            TreeZones[TreeCount] = zone;
+            TreeAt[TreeCount++] = Count;
+        }
+    }
+
+    private sealed class ZoneJob(PhysicsWorld world) : CrewJob
+    {
+        public override void Run(int chunk, int from, int to) => world.ZonesOfChunk(chunk, from, to);
     }
 
     /// <summary>Places every solid collider in the zone grid, cells sized to the sphere zones; false when there is no sphere zone.</summary>
@@ -209,12 +328,14 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Enter reports for what the zone overlaps now and did not hold, in the order found; then exit
-    /// reports for what it held and no longer overlaps, in slot order. The row becomes what it overlaps now.
+    /// reports for what it held and no longer overlaps, in slot order. The row becomes what it
+    /// overlaps now. Reports are queued, or kept in <paramref name="chunk"/> when one is given.
     /// </summary>
-    private void Compare(PhysicsCollider zone, ReadOnlySpan<int> now)
+    private void Compare(int z, ReadOnlySpan<int> now, ulong[] seenBits, ZoneChunk? chunk)
     {
-        var row = ZoneRow(zone.Link.ZoneIndex);
-        var seen = _seenBits.AsSpan(0, row.Length);
+        var zone = _zones[z];
+        var row = ZoneRow(z);
+        var seen = seenBits.AsSpan(0, row.Length);
         int held = zone.Link.InsideCount, kept = 0, count = 0;
         for (int i = 0; i < now.Length; i++)
         {
@@ -225,6 +346,7 @@ public sealed partial class PhysicsWorld
             word |= bit;
             count++;
             if ((row[s >> 6] & bit) != 0) kept++;
+            else if (chunk != null) chunk.Add(PhysicsEventKind.TriggerEnter, zone, _slotColliders[s]!);
             else Queue(PhysicsEventKind.TriggerEnter, zone, _slotColliders[s]!);
         }
         zone.Link.InsideCount = count;
@@ -232,7 +354,11 @@ public sealed partial class PhysicsWorld
         {
             if (kept < held)
                 for (ulong gone = row[w] & ~seen[w]; gone != 0; gone &= gone - 1)
-                    Queue(PhysicsEventKind.TriggerExit, zone, _slotColliders[(w << 6) | BitOperations.TrailingZeroCount(gone)]!);
+                {
+                    int s = (w << 6) | BitOperations.TrailingZeroCount(gone);
+                    if (chunk != null) chunk.Add(PhysicsEventKind.TriggerExit, zone, _slotColliders[s]!);
+                    else Queue(PhysicsEventKind.TriggerExit, zone, _slotColliders[s]!);
+                }
             row[w] = seen[w];
             seen[w] = 0;
         }

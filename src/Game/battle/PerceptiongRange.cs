@@ -112,7 +112,7 @@ public class PerceptiongRange : Behaviour
     {
         int layer = other.Owner.Layer;
         if (layer != EnemyLayer && layer != CastleLayer) return null;
-        var role = other.GetComponentInParent<Role>();
+        var role = other is PhysicsCollider physics ? physics.GetComponentInParentKept<Role>() : other.GetComponentInParent<Role>();
         return role != null && role.Exists && !role.m_isDead ? role : null;
     }
 }

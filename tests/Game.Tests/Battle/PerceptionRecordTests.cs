@@ -142,6 +142,86 @@ public sealed class PerceptionRecordTests
         Assert.Empty(b.G.Errors);
     }
 
+    public static TheoryData<string> ChangedElsewhere => new()
+    {
+        "one taken off and another listed in its place", "one listed twice", "the list cleared", "the list replaced",
+    };
+
+    /// <summary>
+    /// Whoever else changes a long record (the field is public), the sphere goes on by the rule, as
+    /// if it looked at the list itself at every report: it lists an enemy coming in only when the
+    /// list does not hold it, and takes off one leaving only when the list holds it, once.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChangedElsewhere))]
+    public void A_record_changed_from_outside_still_follows_the_rule(string @case)
+    {
+        using var b = new BattleBoot(new GameData { level = 1, currentStageId = 1 });
+        b.Start();
+        Globals.Instance.curGameType = Globals.GameType.GameReday;
+        var mid = new Vector3(FieldPlan.CenterX, 0.5f, FieldPlan.CenterZ);
+        var watcher = Make(b, true, mid, SoldiersEnum.Sworsman, 1)[0];
+        var enemies = new List<Role>();
+        foreach (var kind in new[] { SoldiersEnum.Sworsman, SoldiersEnum.Archer, SoldiersEnum.Cavalry })
+            enemies.AddRange(Make(b, false, mid + new Vector3(1, 0, 1), kind, 14));
+        var far = Make(b, false, mid + new Vector3(0, 0, 14), SoldiersEnum.Sworsman, 1)[0];
+        b.Frames(3);
+        var range = watcher.m_perceptiongRange!;
+        Assert.True(range.RoleList.Count > 32, $"{range.RoleList.Count} listed");
+        var inside = enemies.Where(e => range.RoleList.Contains(e)).ToList();
+        Assert.True(inside.Count > 30);
+        var (first, second) = (inside[0], inside[1]);
+
+        // Steps out and in again, a step apart each.
+        void Leave(Role r) { r.Transform.Position += new Vector3(0, 0, 14); b.Frames(3); }
+        void Come(Role r) { r.Transform.Position -= new Vector3(0, 0, 14); b.Frames(3); }
+        int Times(Role r) => range.RoleList.Count(x => ReferenceEquals(x, r));
+
+        switch (@case)
+        {
+            case "one taken off and another listed in its place":
+                // As many as before: only the list itself says what changed.
+                range.RoleList.Remove(first);
+                range.RoleList.Add(far);
+                Leave(first);
+                Assert.Equal(0, Times(first));
+                Come(first);
+                Assert.Equal(1, Times(first));
+                Come(far);
+                Assert.Equal(1, Times(far));
+                Leave(far);
+                Assert.Equal(0, Times(far));
+                break;
+            case "one listed twice":
+                range.RoleList.Add(first);
+                Leave(first);
+                Assert.Equal(1, Times(first));
+                Come(first);
+                Assert.Equal(1, Times(first));
+                Leave(first);
+                Assert.Equal(0, Times(first));
+                break;
+            case "the list cleared":
+                range.RoleList.Clear();
+                Leave(first);
+                Come(first);
+                Assert.Equal(1, Times(first));
+                Assert.Equal(0, Times(second));
+                break;
+            case "the list replaced":
+                range.RoleList = new List<Role> { second, far };
+                Come(far);
+                Assert.Equal(1, Times(far));
+                Leave(second);
+                Assert.Equal(0, Times(second));
+                Come(second);
+                Assert.Equal(1, Times(second));
+                break;
+        }
+        Assert.Equal(range.RoleList.Count, range.RoleList.Distinct().Count());
+        Assert.Empty(b.G.Errors);
+    }
+
     /// <summary>Where everything stood when the physics step last tested the spheres (agents move soldiers after it, in the frame).</summary>
     private sealed class AfterStep : Behaviour
     {
