@@ -270,13 +270,19 @@ public sealed class NavAgent : Component
         return _hasPath || _arrived;
     }
 
-    internal void Commit(Vector3 ground, float dt)
+    internal void Commit(Vector3 ground, float dt, NavigationSystem sys)
     {
         var before = _pos;
         _pos = ground;
         _velocity = dt > 0f ? (ground - before) / dt : Vector3.Zero;
         var target = ground + new Vector3(0, BaseOffset, 0);
-        if (Vector3.DistanceSquared(Transform.Position, target) > 1e-12f) Transform.Position = target;
+        var t = Transform;
+        if (Vector3.DistanceSquared(t.Position, target) > 1e-12f)
+        {
+            // What the position setter does, with the parent's inverse shared by the crowd under it.
+            if (t.Parent is { } parent) t.LocalPosition = Vector3.Transform(target, sys.InverseWorld(parent));
+            else t.LocalPosition = target;
+        }
         if (UpdateRotation && dt > 0f)
         {
             var move = new Vector2(_stepMove.X, _stepMove.Z);

@@ -194,8 +194,26 @@ public sealed class NavigationSystem : IEngineSystem
             if (!_live[i]) continue;
             var a = _agents[i];
             if (_yield[i]) a.Arrive();
-            a.Commit(new Vector3(_ox[i], _oy[i], _oz[i]), dt);
+            a.Commit(new Vector3(_ox[i], _oy[i], _oz[i]), dt, this);
         }
+        _inverseOf = null;
+    }
+
+    // The inverse world matrix of the last parent asked for while the agents are moved: a crowd shares
+    // one parent, and its pose (its version) does not change under them. Kept only for that loop.
+    private Scene.Transform? _inverseOf;
+    private int _inverseVersion;
+    private Matrix4x4 _inverse;
+
+    internal Matrix4x4 InverseWorld(Scene.Transform parent)
+    {
+        if (!ReferenceEquals(parent, _inverseOf) || parent.Version != _inverseVersion)
+        {
+            Matrix4x4.Invert(parent.WorldMatrix, out _inverse);
+            _inverseOf = parent;
+            _inverseVersion = parent.Version;
+        }
+        return _inverse;
     }
 
     /// <summary>
