@@ -270,26 +270,32 @@ public sealed class NavAgent : Component
         return _hasPath || _arrived;
     }
 
-    internal void Commit(Vector3 ground, float dt)
+    internal void Commit(Vector3 ground, float dt, NavigationSystem sys)
     {
         var before = _pos;
         _pos = ground;
         _velocity = dt > 0f ? (ground - before) / dt : Vector3.Zero;
         var target = ground + new Vector3(0, BaseOffset, 0);
-        if (Vector3.DistanceSquared(Transform.Position, target) > 1e-12f) Transform.Position = target;
-        if (UpdateRotation && dt > 0f)
+        var t = Transform;
+        var move = new Vector2(_stepMove.X, _stepMove.Z);
+        bool turns = UpdateRotation && dt > 0f && move.LengthSquared() > 1e-10f;
+        // The heading is read before the position is written (the rotation does not depend on it):
+        // one working-out of the world pose serves both reads, instead of a second one after the write.
+        var f = turns ? t.Forward : default;
+        if (Vector3.DistanceSquared(t.Position, target) > 1e-12f)
         {
-            var move = new Vector2(_stepMove.X, _stepMove.Z);
-            if (move.LengthSquared() > 1e-10f)
-            {
-                float want = MathF.Atan2(move.X, move.Y) * MathUtil.Rad2Deg;
-                var f = Transform.Forward;
-                float have = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
-                float diff = ((want - have) % 360f + 540f) % 360f - 180f;
-                float maxTurn = Math.Max(0f, AngularSpeed) * dt;
-                if (MathF.Abs(diff) > 1e-3f && maxTurn > 0f)
-                    Transform.Rotation = MathUtil.FromEuler(0, have + Math.Clamp(diff, -maxTurn, maxTurn), 0);
-            }
+            // What the position setter does, with the parent's inverse shared by the crowd under it.
+            if (t.Parent is { } parent) t.LocalPosition = Vector3.Transform(target, sys.InverseWorld(parent));
+            else t.LocalPosition = target;
+        }
+        if (turns)
+        {
+            float want = MathF.Atan2(move.X, move.Y) * MathUtil.Rad2Deg;
+            float have = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+            float diff = ((want - have) % 360f + 540f) % 360f - 180f;
+            float maxTurn = Math.Max(0f, AngularSpeed) * dt;
+            if (MathF.Abs(diff) > 1e-3f && maxTurn > 0f)
+                t.Rotation = MathUtil.FromEuler(0, have + Math.Clamp(diff, -maxTurn, maxTurn), 0);
         }
         _writtenVersion = Transform.Version;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Timing;
 
 namespace Engine.Navigation;
 
@@ -20,7 +21,13 @@ public sealed class NavigationSystem : IEngineSystem
     private bool _inStep;
     private readonly CrowdGrid _grid = new();
     private float[] _x = Array.Empty<float>(), _z = Array.Empty<float>(), _px = Array.Empty<float>(), _pz = Array.Empty<float>(), _r = Array.Empty<float>();
+    private float[] _y = Array.Empty<float>(), _gx = Array.Empty<float>(), _gz = Array.Empty<float>(), _dist = Array.Empty<float>();
+    private float[] _ox = Array.Empty<float>(), _oy = Array.Empty<float>(), _oz = Array.Empty<float>();
     private bool[] _live = Array.Empty<bool>(), _avoid = Array.Empty<bool>(), _yield = Array.Empty<bool>();
+    private bool[] _moving = Array.Empty<bool>(), _heads = Array.Empty<bool>();
+    private readonly AgentsJob _job;
+
+    public NavigationSystem() => _job = new AgentsJob { Sys = this };
 
     /// <summary>The navigation of the current runtime, added on first use.</summary>
     public static NavigationSystem Current => Runtime.Current.System<NavigationSystem>();
@@ -161,89 +168,140 @@ public sealed class NavigationSystem : IEngineSystem
             var p = a.Step(dt);
             _x[i] = p.X;
             _z[i] = p.Z;
+            _y[i] = a._pos.Y;
             _r[i] = a.EffectiveRadius;
             _live[i] = true;
             _avoid[i] = a.Separation && _r[i] > 0f;
             if (_avoid[i]) maxR = Math.Max(maxR, _r[i]);
+            // What the separation asks of each agent, copied so its inner loop reads arrays, not agents.
+            _moving[i] = a.HasPath;
+            _heads[i] = a.HeadsFor(out var goal);
+            _gx[i] = goal.X;
+            _gz[i] = goal.Z;
+            _dist[i] = Flat(p.X, p.Z, goal);
         }
-        if (dt > 0f && maxR > 0f && n > 1) Separate(n, dt, maxR);
+        bool separate = dt > 0f && maxR > 0f && n > 1;
+        if (separate) _grid.Build(_x.AsSpan(0, n), _z.AsSpan(0, n), _avoid.AsSpan(0, n), 2f * maxR);
+        _job.Separate = separate;
+        _job.Relax = Math.Min(1f, SeparationRate * dt);
+        // Each agent's push and ground point depend only on what was gathered above, so the
+        // agents can be shared out; a small crowd stays on this thread (one chunk).
+        if (n >= ShareFrom) Crew.Run(_job, n, ShareChunk);
+        else _job.Run(0, 0, n);
+        // Everything that changes the scene stays here, in agent order.
         for (int i = 0; i < n; i++)
         {
             if (!_live[i]) continue;
             var a = _agents[i];
             if (_yield[i]) a.Arrive();
+            a.Commit(new Vector3(_ox[i], _oy[i], _oz[i]), dt, this);
+        }
+        _inverseOf = null;
+    }
+
+    // The inverse world matrix of the last parent asked for while the agents are moved: a crowd shares
+    // one parent, and its pose (its version) does not change under them. Kept only for that loop.
+    private Scene.Transform? _inverseOf;
+    private int _inverseVersion;
+    private Matrix4x4 _inverse;
+
+    internal Matrix4x4 InverseWorld(Scene.Transform parent)
+    {
+        if (!ReferenceEquals(parent, _inverseOf) || parent.Version != _inverseVersion)
+        {
+            Matrix4x4.Invert(parent.WorldMatrix, out _inverse);
+            _inverseOf = parent;
+            _inverseVersion = parent.Version;
+        }
+        return _inverse;
+    }
+
+    /// <summary>
+    /// Crowds this large or larger share their separation and surface clamp over the crew. Below it
+    /// waking the crew costs more than it saves (200 agents: 0.09 ms alone, 0.18-0.38 ms shared).
+    /// </summary>
+    internal const int ShareFrom = 512;
+    private const int ShareChunk = 64;
+
+    private sealed class AgentsJob : CrewJob
+    {
+        public required NavigationSystem Sys;
+        public bool Separate;
+        public float Relax;
+
+        public override void Run(int chunk, int from, int to) => Sys.Settle(from, to, Separate, Relax);
+    }
+
+    // Agents [from, to): the push apart from their neighbours, then the point of the surface the pushed
+    // agent stands on. Writes only these agents' slots.
+    private void Settle(int from, int to, bool separate, float relax)
+    {
+        Span<int> buckets = stackalloc int[9];
+        for (int i = from; i < to; i++)
+        {
+            if (!_live[i]) continue;
+            if (separate && _avoid[i]) Push(i, relax, buckets);
             float x = _x[i] + _px[i], z = _z[i] + _pz[i];
-            Clamp(new Vector3(x, a._pos.Y, z), out var ground);
-            a.Commit(ground, dt);
+            int k = NavGeometry.Closest(_rects, x, z, _y[i], out float cx, out float cz);
+            if (k < 0) { _ox[i] = x; _oy[i] = _y[i]; _oz[i] = z; }
+            else { _ox[i] = cx; _oy[i] = _rects[k].Height; _oz[i] = cz; }
         }
     }
 
-    private void Separate(int n, float dt, float maxR)
+    private void Push(int i, float relax, Span<int> buckets)
     {
-        _grid.Build(_x.AsSpan(0, n), _z.AsSpan(0, n), _avoid.AsSpan(0, n), 2f * maxR);
-        float relax = Math.Min(1f, SeparationRate * dt);
         // Moving agents turn their push a little to one side, so two walking head-on slip past instead of locking.
         const float turn = 25f * MathF.PI / 180f;
         float cosT = MathF.Cos(turn), sinT = MathF.Sin(turn);
-        Span<int> buckets = stackalloc int[9];
-        for (int i = 0; i < n; i++)
+        bool moving = _moving[i];
+        float pushX = 0f, pushZ = 0f;
+        int nb = _grid.Around(_x[i], _z[i], buckets);
+        for (int b = 0; b < nb; b++)
         {
-            if (!_avoid[i]) continue;
-            var ai = _agents[i];
-            bool moving = ai.HasPath;
-            ai.HeadsFor(out var goalI);
-            float distI = Flat(_x[i], _z[i], goalI);
-            float pushX = 0f, pushZ = 0f;
-            int nb = _grid.Around(_x[i], _z[i], buckets);
-            for (int b = 0; b < nb; b++)
+            for (int j = _grid.First(buckets[b]); j >= 0; j = _grid.Next(j))
             {
-                for (int j = _grid.First(buckets[b]); j >= 0; j = _grid.Next(j))
+                if (j == i) continue;
+                float dx = _x[i] - _x[j], dz = _z[i] - _z[j];
+                float reach = _r[i] + _r[j];
+                float d2 = dx * dx + dz * dz;
+                if (d2 >= reach * reach) continue;
+                float d = MathF.Sqrt(d2);
+                float ux, uz;
+                if (d > 1e-5f) { ux = dx / d; uz = dz / d; }
+                else Apart(i, j, out ux, out uz);
+                float overlap = (reach - d) * 0.5f;
+                if (moving)
                 {
-                    if (j == i) continue;
-                    float dx = _x[i] - _x[j], dz = _z[i] - _z[j];
-                    float reach = _r[i] + _r[j];
-                    float d2 = dx * dx + dz * dz;
-                    if (d2 >= reach * reach) continue;
-                    float d = MathF.Sqrt(d2);
-                    float ux, uz;
-                    if (d > 1e-5f) { ux = dx / d; uz = dz / d; }
-                    else Apart(i, j, out ux, out uz);
-                    float overlap = (reach - d) * 0.5f;
-                    if (moving)
-                    {
-                        float rx = ux * cosT - uz * sinT, rz = ux * sinT + uz * cosT;
-                        ux = rx; uz = rz;
-                    }
-                    pushX += ux * overlap;
-                    pushZ += uz * overlap;
-                    if (moving && !_yield[i]) _yield[i] = Yields(i, j, goalI, distI, reach);
+                    float rx = ux * cosT - uz * sinT, rz = ux * sinT + uz * cosT;
+                    ux = rx; uz = rz;
                 }
+                pushX += ux * overlap;
+                pushZ += uz * overlap;
+                if (moving && !_yield[i]) _yield[i] = Yields(i, j, reach);
             }
-            pushX *= relax;
-            pushZ *= relax;
-            float len2 = pushX * pushX + pushZ * pushZ, cap = _r[i];
-            if (len2 > cap * cap)
-            {
-                float k = cap / MathF.Sqrt(len2);
-                pushX *= k;
-                pushZ *= k;
-            }
-            _px[i] = pushX;
-            _pz[i] = pushZ;
         }
+        pushX *= relax;
+        pushZ *= relax;
+        float len2 = pushX * pushX + pushZ * pushZ, cap = _r[i];
+        if (len2 > cap * cap)
+        {
+            float k = cap / MathF.Sqrt(len2);
+            pushX *= k;
+            pushZ *= k;
+        }
+        _px[i] = pushX;
+        _pz[i] = pushZ;
     }
 
     // A walker touching an agent that stands at (or is nearer to) the same goal stops there, so a crowd
     // sent to one point settles around it instead of shoving for the middle.
-    private bool Yields(int i, int j, Vector3 goalI, float distI, float reach)
+    private bool Yields(int i, int j, float reach)
     {
-        var aj = _agents[j];
-        if (!aj.HeadsFor(out var goalJ)) return false;
-        float dg = Flat(goalI.X, goalI.Z, goalJ);
-        if (dg > reach) return false;
-        if (!aj.HasPath) return true;
-        float distJ = Flat(_x[j], _z[j], goalJ);
-        return distI <= reach && distJ <= reach && distI >= distJ;
+        if (!_heads[j]) return false;
+        float dx = _gx[j] - _gx[i], dz = _gz[j] - _gz[i];
+        if (MathF.Sqrt(dx * dx + dz * dz) > reach) return false;
+        if (!_moving[j]) return true;
+        return _dist[i] <= reach && _dist[j] <= reach && _dist[i] >= _dist[j];
     }
 
     private static void Apart(int i, int j, out float ux, out float uz)
@@ -267,7 +325,9 @@ public sealed class NavigationSystem : IEngineSystem
     {
         int size = Math.Max(n, _x.Length * 2);
         _x = new float[size]; _z = new float[size]; _px = new float[size]; _pz = new float[size]; _r = new float[size];
-        _live = new bool[size]; _avoid = new bool[size]; _yield = new bool[size];
+        _y = new float[size]; _gx = new float[size]; _gz = new float[size]; _dist = new float[size];
+        _ox = new float[size]; _oy = new float[size]; _oz = new float[size];
+        _live = new bool[size]; _avoid = new bool[size]; _yield = new bool[size]; _moving = new bool[size]; _heads = new bool[size];
     }
 
     /// <summary>Rebuilds the world rectangles and routes when a surface changed; true when it did.</summary>

@@ -71,6 +71,8 @@ internal sealed class SideScan
 
     // Rings of cells around the asker, nearest first, until no cell left can hold anything nearer.
     // The winner is the same as the scan's: the smallest distance, and on ties the earlier fighter.
+    // A cell (and a ring) whose nearest edge is already further than the best is passed over: the
+    // asker is often outside the other side's bounds, or its nearest enemy is close.
     private int Search(Vector3 from, ref float best)
     {
         float fx = (from.X - _minX) * _inverse, fz = (from.Z - _minZ) * _inverse;
@@ -79,23 +81,24 @@ internal sealed class SideScan
         var pos = _pos;
         var order = _order;
         var start = _cellStart;
+        // Gaps are measured in cells; squared and scaled back they are compared with a little slack.
+        float toSpace = _cell * _cell / (1f + 1e-4f);
         int rings = System.Math.Max(System.Math.Max(cx, _nx - 1 - cx), System.Math.Max(cz, _nz - 1 - cz));
         for (int r = 0; r <= rings; r++)
         {
-            if (r > 1)
-            {
-                // Every cell of ring r lies at least r - 1 cells away (flat), so at least that far in space.
-                float gap = (r - 1) * _cell;
-                if (gap * gap > best * (1f + 1e-4f)) break;
-            }
+            int x0 = System.Math.Max(0, cx - r), x1 = System.Math.Min(_nx - 1, cx + r);
             int z0 = System.Math.Max(0, cz - r), z1 = System.Math.Min(_nz - 1, cz + r);
+            if (r > 0 && RingGap(fx, fz, cx, cz, r, x0, x1, z0, z1) * toSpace > best) break;
             for (int z = z0; z <= z1; z++)
             {
                 bool edgeRow = z == cz - r || z == cz + r;
                 int step = edgeRow || r == 0 ? 1 : 2 * r;
+                float gz = Gap(fz, z, z + 1);
                 for (int x = cx - r; x <= cx + r; x += step)
                 {
                     if (x < 0 || x >= _nx) continue;
+                    float gx = Gap(fx, x, x + 1);
+                    if ((gx * gx + gz * gz) * toSpace > best) continue;
                     int cell = z * _nx + x;
                     for (int k = start[cell], end = start[cell + 1]; k < end; k++)
                     {
@@ -112,6 +115,24 @@ internal sealed class SideScan
         }
         return found;
     }
+
+    // The squared distance (in cells) from the asker to the nearest cell of ring r that lies in the
+    // grid: its columns at cx ∓ r and its rows at cz ∓ r, each as far as the grid reaches. With no
+    // such cell the ring, and every ring beyond it, is empty.
+    private float RingGap(float fx, float fz, int cx, int cz, int r, int x0, int x1, int z0, int z1)
+    {
+        float gxs = Gap(fx, x0, x1 + 1), gzs = Gap(fz, z0, z1 + 1);
+        float g = float.PositiveInfinity;
+        if (cx - r >= 0) { float gx = Gap(fx, cx - r, cx - r + 1); g = MathF.Min(g, gx * gx + gzs * gzs); }
+        if (cx + r < _nx) { float gx = Gap(fx, cx + r, cx + r + 1); g = MathF.Min(g, gx * gx + gzs * gzs); }
+        if (cz - r >= 0) { float gz = Gap(fz, cz - r, cz - r + 1); g = MathF.Min(g, gxs * gxs + gz * gz); }
+        if (cz + r < _nz) { float gz = Gap(fz, cz + r, cz + r + 1); g = MathF.Min(g, gxs * gxs + gz * gz); }
+        return g;
+    }
+
+    // How far (in cells) a coordinate lies outside [lo, hi], less a thousandth of a cell for the
+    // rounding of positions into cells, so a fighter right on a cell's edge is never passed over.
+    private static float Gap(float f, int lo, int hi) => MathF.Max(0f, MathF.Max(lo - f, f - hi) - 1e-3f);
 
     /// <summary>The same choice made on the list itself, for calls outside a physics step.</summary>
     public static Role? NearestDirect(List<Role> list, Vector3 from, float limitSq, out float distanceSq)

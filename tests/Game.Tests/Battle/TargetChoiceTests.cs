@@ -140,12 +140,15 @@ public class TargetChoiceTests
     }
 
     // Crowds big enough for the physics step's cell search, compared with a plain walk of the list:
-    // an even scatter, stacks on the same spots (ties everywhere), and askers far outside the crowd.
+    // an even scatter, stacks on the same spots (ties everywhere), askers far outside the crowd, and
+    // an army in its own half with askers just short of its front (as two armies meet).
     [Theory]
     [InlineData(60, 0)]
     [InlineData(300, 0)]
     [InlineData(200, 1)]
+    [InlineData(500, 1)]
     [InlineData(120, 2)]
+    [InlineData(500, 3)]
     public void The_step_search_picks_what_a_walk_of_the_list_picks(int enemies, int layout)
     {
         using var f = PausedField();
@@ -155,6 +158,8 @@ public class TargetChoiceTests
         {
             var at = layout == 1
                 ? new Vector3(rng.Next(-3, 4), 0, rng.Next(-6, 7))
+                : layout == 3
+                ? new Vector3(Near(BattleField.HalfWidth - 1), 0, 4f + MathF.Abs(Near(12f)))
                 : new Vector3(Near(BattleField.HalfWidth - 1), 0, Near(BattleField.HalfLength - 3));
             f.Spawn<SwordsmanRole>(false, at, join: true);
         }
@@ -165,6 +170,8 @@ public class TargetChoiceTests
             // Between the stacks, halfway: as far from one as from the next.
             askers.Add(layout == 1
                 ? new Vector3(rng.Next(-4, 4) + 0.5f, 0, rng.Next(-7, 7) + (i % 2) * 0.5f)
+                : layout == 3
+                ? new Vector3(Near(BattleField.HalfWidth), 0, 4f - MathF.Abs(Near(6f)))
                 : new Vector3(Near(spread), Near(1), Near(spread)));
         }
         askers.Add(new Vector3(0, 0, 0));
