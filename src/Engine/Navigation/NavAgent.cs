@@ -282,12 +282,11 @@ public sealed class NavAgent : Component
         // The heading is read before the position is written (the rotation does not depend on it):
         // one working-out of the world pose serves both reads, instead of a second one after the write.
         var f = turns ? t.Forward : default;
-        if (Vector3.DistanceSquared(t.Position, target) > 1e-12f)
-        {
-            // What the position setter does, with the parent's inverse shared by the crowd under it.
-            if (t.Parent is { } parent) t.LocalPosition = Vector3.Transform(target, sys.InverseWorld(parent));
-            else t.LocalPosition = target;
-        }
+        bool moves = Vector3.DistanceSquared(t.Position, target) > 1e-12f;
+        // What the position setter does, with the parent's inverse shared by the crowd under it.
+        var local = !moves ? default : t.Parent is { } parent ? Vector3.Transform(target, sys.InverseWorld(parent)) : target;
+        bool rotates = false;
+        var rotation = default(Quaternion);
         if (turns)
         {
             float want = MathF.Atan2(move.X, move.Y) * MathUtil.Rad2Deg;
@@ -295,8 +294,15 @@ public sealed class NavAgent : Component
             float diff = ((want - have) % 360f + 540f) % 360f - 180f;
             float maxTurn = Math.Max(0f, AngularSpeed) * dt;
             if (MathF.Abs(diff) > 1e-3f && maxTurn > 0f)
-                t.Rotation = MathUtil.FromEuler(0, have + Math.Clamp(diff, -maxTurn, maxTurn), 0);
+            {
+                rotates = true;
+                rotation = MathUtil.FromEuler(0, have + Math.Clamp(diff, -maxTurn, maxTurn), 0);
+            }
         }
+        // A walker that also turns is written once: the soldier's model and weapons under it are marked moved once.
+        if (moves && rotates) t.SetLocalPositionAndRotation(local, t.LocalRotationFor(rotation));
+        else if (moves) t.LocalPosition = local;
+        else if (rotates) t.Rotation = rotation;
         _writtenVersion = Transform.Version;
     }
 

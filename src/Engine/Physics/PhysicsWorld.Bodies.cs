@@ -223,8 +223,7 @@ public sealed partial class PhysicsWorld
             Quaternion rotation = body.Orientation;
             if (position == rb.Link.LastPosition && rotation == rb.Link.LastRotation) continue;
             var t = rb.Transform;
-            t.Position = position;
-            t.Rotation = rotation;
+            t.SetPositionAndRotation(position, rotation);
             rb.Link.LastPosition = position;
             rb.Link.LastRotation = rotation;
             rb.Link.SyncedVersion = t.Version;

@@ -67,8 +67,7 @@ public sealed class Transform : Component
         get { Refresh(); return _worldRotation; }
         set
         {
-            if (_parent == null) { LocalRotation = value; return; }
-            LocalRotation = Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation));
+            LocalRotation = LocalRotationFor(value);
         }
     }
 
@@ -95,11 +94,29 @@ public sealed class Transform : Component
         return Vector3.Transform(world, inv);
     }
 
+    /// <summary>Both world values at once: the same local values as the two setters, with the object and its children marked moved once.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (_parent == null)
+        {
+            SetLocalPositionAndRotation(position, rotation);
+            return;
+        }
+        Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
+        SetLocalPositionAndRotation(Vector3.Transform(position, inv), LocalRotationFor(rotation));
     }
+
+    /// <summary>Both local values at once; a moved object's children are marked once, not once a value.</summary>
+    public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation)
+    {
+        _localPosition = localPosition;
+        _localRotation = Quaternion.Normalize(localRotation);
+        MarkDirty();
+    }
+
+    /// <summary>The local rotation that gives the world rotation <paramref name="rotation"/> under the parent now.</summary>
+    public Quaternion LocalRotationFor(Quaternion rotation) =>
+        _parent == null ? rotation : Quaternion.Concatenate(rotation, Quaternion.Inverse(_parent.Rotation));
 
     /// <summary>Rotates by Euler angles (degrees) about the object's own axes.</summary>
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = Quaternion.Concatenate(MathUtil.FromEuler(eulerDegrees), _localRotation);

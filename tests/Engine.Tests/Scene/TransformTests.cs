@@ -30,6 +30,40 @@ public class TransformTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Setting_position_and_rotation_at_once_gives_the_two_setters_bits_and_marks_every_child_moved(bool parented)
+    {
+        using var t = new TestRuntime();
+        var p = new SceneObject("p");
+        p.Transform.Position = new Vector3(1.3f, 0.2f, -4f);
+        p.Transform.EulerAngles = new Vector3(10, 75, 5);
+        p.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        SceneObject Make(string name)
+        {
+            var o = parented ? new SceneObject(name, p.Transform) : new SceneObject(name);
+            o.Transform.LocalPosition = new Vector3(0.5f, 0, 2);
+            new SceneObject("child", o.Transform).Transform.LocalPosition = new Vector3(0, 1, 0);
+            return o;
+        }
+        var apart = Make("apart");
+        var once = Make("once");
+        var position = new Vector3(7.25f, 0.5f, -3.1f);
+        var rotation = Quaternion.CreateFromYawPitchRoll(1.1f, 0.05f, -0.2f);
+        apart.Transform.Position = position;
+        apart.Transform.Rotation = rotation;
+        var child = once.Transform.GetChild(0);
+        _ = child.Position;
+        int childVersion = child.Version;
+        once.Transform.SetPositionAndRotation(position, rotation);
+
+        Assert.Equal(apart.Transform.LocalPosition, once.Transform.LocalPosition);
+        Assert.Equal(apart.Transform.LocalRotation, once.Transform.LocalRotation);
+        Assert.Equal(apart.Transform.GetChild(0).WorldMatrix, child.WorldMatrix);
+        Assert.NotEqual(childVersion, child.Version);
+    }
+
+    [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 45, 10)]
     [InlineData(0, 270, 0)]
