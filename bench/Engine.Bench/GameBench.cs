@@ -23,6 +23,12 @@ public sealed class GameBench : IBenchmark
         var parts = Environment.GetEnvironmentVariable("GAMEBENCH_PARTS")?.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         bool Part(string name) => parts == null || parts.Contains(name);
         var crowds = Environment.GetEnvironmentVariable("GAMEBENCH_CROWDS")?.Split(',').Select(int.Parse).ToArray() ?? Crowds;
+        // GAMEBENCH_CREW=off runs the loops a big crowd shares out over the crew's threads on one thread.
+        if (Environment.GetEnvironmentVariable("GAMEBENCH_CREW") is "off" or "0" or "false")
+        {
+            Engine.Timing.Crew.Enabled = false;
+            yield return "game: the crew is off (GAMEBENCH_CREW=off): every step's loops run on one thread";
+        }
         if (Environment.GetEnvironmentVariable("GAMEBENCH_SHOTS") is { Length: > 0 } shots)
         {
             // Pictures of the crowd in both windows instead of timings (see GameBenchShot).
