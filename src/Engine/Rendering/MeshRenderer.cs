@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Scene;
 
 namespace Engine.Rendering;
 
@@ -44,6 +45,35 @@ public sealed class MeshRenderer : Renderer
         SharedMaterial = material;
         CastShadows = castShadows;
         return this;
+    }
+
+    // The world matrix the render plan last worked out, and the transform's version it is of.
+    private Matrix4x4 _planWorld;
+    private int _planWorldVersion = -1;
+
+    /// <summary>
+    /// The transform's world matrix, worked out from the local poses up the chain as the transform
+    /// itself does it, bit for bit, but writing nothing to the transforms: the render plan reads
+    /// renderers on several threads at once, and renderers share parents. Kept until the
+    /// transform's version moves.
+    /// </summary>
+    internal Matrix4x4 PlanWorld()
+    {
+        var t = Transform;
+        int version = t.Version;
+        if (version != _planWorldVersion)
+        {
+            _planWorld = WorldOf(t);
+            _planWorldVersion = version;
+        }
+        return _planWorld;
+    }
+
+    // Transform's own product: scale, then rotation, then translation, then the parent's world.
+    private static Matrix4x4 WorldOf(Transform t)
+    {
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent is { } parent ? local * WorldOf(parent) : local;
     }
 
     internal static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Rendering.Textures;
+using Engine.Timing;
 
 namespace Engine.Rendering;
 
@@ -76,32 +77,34 @@ public sealed class RenderPlan
         long seq = 0;
 
         var renderers = system.MeshRenderers;
-        for (int i = 0; i < renderers.Count; i++)
+        int count = renderers.Count;
+        if (_seen.Length < count) Array.Resize(ref _seen, Math.Max(count, _seen.Length * 2));
+        // Each renderer is looked at on its own (culling, its world matrix, its shadow) by the crew;
+        // what it adds to the frame is then gathered here in the renderers' order.
+        _look.Set(this, system, camera, mask);
+        try { Crew.Run(_look, count, LookChunk); }
+        finally { _look.Set(null, null, null, 0); }
+        for (int i = 0; i < count; i++)
         {
-            var r = renderers[i];
-            var mesh = r.Mesh;
-            if (mesh == null || mesh.VertexCount == 0 || !r.IsActiveAndEnabled) continue;
-            if ((mask & (1 << r.Owner.Layer)) == 0) continue;
-            var world = r.Transform.WorldMatrix;
-            var center = Vector3.Transform(mesh.Bounds.Center, world);
-            float radius = mesh.BoundingRadius * MeshRenderer.MaxScale(world);
-            if (!SphereVisible(center, radius)) { Culled++; continue; }
-
-            int slots = Math.Max(1, r.MaterialCount);
+            ref readonly var seen = ref _seen[i];
+            if (seen.State == SeenState.Skipped) continue;
+            if (seen.State == SeenState.Culled) { Culled++; continue; }
+            var mesh = seen.Mesh!;
+            var world = seen.World;
+            int slots = seen.Slots;
             int subs = mesh.SubMeshes.Count;
-            bool picture = r.Impostor && camera.Orthographic && slots == 1 && subs == 1 && Impostors.Upright(world);
             for (int s = 0; s < slots; s++)
             {
-                var mat = r.SlotMaterial(s) ?? DefaultMaterial;
+                var mat = (s == 0 ? seen.Material : renderers[i].SlotMaterial(s)) ?? DefaultMaterial;
                 int sub = Math.Min(s, subs - 1);
                 var color = mat.DrawColor.ToVector4();
                 bool transparent = IsTransparent(mat, color);
-                var key = new GroupKey(mesh, sub, mat.Key, picture && !transparent && mat.Shader is (ShaderKind.Lit or ShaderKind.Unlit) && mat.Key.Texture == null);
+                var key = new GroupKey(mesh, sub, mat.Key, seen.Picture && !transparent && mat.Shader is (ShaderKind.Lit or ShaderKind.Unlit) && mat.Key.Texture == null);
                 var inst = new InstanceData(world, color);
                 if (transparent)
                 {
-                    float depth = Vector3.Transform(center, View).Z;
-                    _transparent.Add(new TransparentItem(r.SortingLayerID, r.SortingOrder, depth, seq++, key, mat, inst));
+                    float depth = Vector3.Transform(seen.Center, View).Z;
+                    _transparent.Add(new TransparentItem(seen.SortingLayer, seen.SortingOrder, depth, seq++, key, mat, inst));
                 }
                 else
                 {
@@ -114,8 +117,11 @@ public sealed class RenderPlan
                     g.Instances.Add(inst);
                 }
             }
-            if (r.CastShadows) AddShadow(system.Lighting, r, mesh, world);
+            if (seen.HasShadow) _shadows.Add(seen.Shadow);
         }
+        // Entries past this frame's renderers let go of what they pointed at.
+        if (_seenUsed > count) Array.Clear(_seen, count, _seenUsed - count);
+        _seenUsed = count;
 
         // Opaque: one batch per group, grouped by shader so programs switch rarely; then the pictures.
         foreach (var kind in ShaderOrder)
@@ -163,11 +169,13 @@ public sealed class RenderPlan
     private static bool IsTransparent(Material m, Vector4 color) =>
         m.Key.Transparent || color.W < 0.999f || m.Shader == ShaderKind.RadialFill; // the gauge's rim is soft
 
-    private void AddShadow(Lighting lighting, MeshRenderer r, Mesh mesh, Matrix4x4 world)
+    // The blob under a renderer, if it throws one.
+    private static bool Shadow(Lighting lighting, MeshRenderer r, Mesh mesh, in Matrix4x4 world, out InstanceData shadow)
     {
+        shadow = default;
         var b = mesh.Bounds.Transformed(world);
         float radius = r.ShadowRadius > 0 ? r.ShadowRadius : MathF.Max(b.Extents.X, b.Extents.Z) * 1.15f;
-        if (radius <= 0) return;
+        if (radius <= 0) return false;
         float height = MathF.Max(0, b.Min.Y - lighting.GroundHeight);
         // Higher objects throw a wider, fainter shadow; it never vanishes so flight stays readable.
         float fade = Math.Clamp(1 - height / (radius * 8 + 1), 0.25f, 1f);
@@ -176,7 +184,74 @@ public sealed class RenderPlan
         var m = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(c.X, lighting.GroundHeight + 0.02f, c.Z);
         var col = lighting.ShadowColor.ToVector4();
         col.W *= fade;
-        _shadows.Add(new InstanceData(m, col));
+        shadow = new InstanceData(m, col);
+        return true;
+    }
+
+    private enum SeenState : byte { Skipped, Culled, Visible }
+
+    /// <summary>What the look at one renderer found: all the gathering needs, so it reads no renderer again.</summary>
+    private struct Seen
+    {
+        public SeenState State;
+        public bool Picture, HasShadow;
+        public int Slots, SortingLayer, SortingOrder;
+        public Mesh? Mesh;
+        public Material? Material; // the first slot's
+        public Matrix4x4 World;
+        public Vector3 Center;
+        public InstanceData Shadow;
+    }
+
+    private const int LookChunk = 256;
+    private Seen[] _seen = new Seen[256];
+    private int _seenUsed;
+    private readonly LookJob _look = new();
+
+    // Reads the scene and writes only its renderers' own entries of _seen (and their own cached
+    // world matrices): chunks share nothing, so any number of threads give the same frame.
+    private sealed class LookJob : CrewJob
+    {
+        private RenderPlan? _plan;
+        private RenderSystem? _system;
+        private Camera? _camera;
+        private int _mask;
+
+        public void Set(RenderPlan? plan, RenderSystem? system, Camera? camera, int mask) => (_plan, _system, _camera, _mask) = (plan, system, camera, mask);
+
+        public override void Run(int chunk, int from, int to) => _plan!.Look(_system!, _camera!, _mask, from, to);
+    }
+
+    private void Look(RenderSystem system, Camera camera, int mask, int from, int to)
+    {
+        var renderers = system.MeshRenderers;
+        var lighting = system.Lighting;
+        for (int i = from; i < to; i++)
+        {
+            ref var seen = ref _seen[i];
+            seen.State = SeenState.Skipped;
+            seen.Mesh = null;
+            seen.Material = null;
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh == null || mesh.VertexCount == 0 || !r.IsActiveAndEnabled) continue;
+            if ((mask & (1 << r.Owner.Layer)) == 0) continue;
+            var world = r.PlanWorld();
+            var center = Vector3.Transform(mesh.Bounds.Center, world);
+            float radius = mesh.BoundingRadius * MeshRenderer.MaxScale(world);
+            if (!SphereVisible(center, radius)) { seen.State = SeenState.Culled; continue; }
+            int slots = Math.Max(1, r.MaterialCount);
+            seen.State = SeenState.Visible;
+            seen.Mesh = mesh;
+            seen.Material = r.SlotMaterial(0);
+            seen.Slots = slots;
+            seen.World = world;
+            seen.Center = center;
+            seen.SortingLayer = r.SortingLayerID;
+            seen.SortingOrder = r.SortingOrder;
+            seen.Picture = r.Impostor && camera.Orthographic && slots == 1 && mesh.SubMeshes.Count == 1 && Impostors.Upright(world);
+            seen.HasShadow = r.CastShadows && Shadow(lighting, r, mesh, world, out seen.Shadow);
+        }
     }
 
     private void CollectLines(RenderSystem system, int mask)

@@ -16,6 +16,7 @@ internal sealed unsafe class GpuMesh : IGpuResource, IDisposable
     private uint _vao, _ebo;
     private readonly uint[] _vbos = new uint[3];
     private readonly Mesh _mesh;
+    private CopyPattern?[] _patterns = Array.Empty<CopyPattern?>();
 
     private GpuMesh(Mesh mesh) => _mesh = mesh;
 
@@ -27,6 +28,9 @@ internal sealed unsafe class GpuMesh : IGpuResource, IDisposable
     /// shared or there are too many vertices for 16-bit indices.
     /// </summary>
     public bool Indexed => _ebo != 0;
+
+    /// <summary>How one copy of sub-mesh <paramref name="sub"/> is written out (<see cref="UnrolledCopies"/>); null when it is too big to be.</summary>
+    public CopyPattern? Pattern(int sub) => sub < _patterns.Length ? _patterns[sub] : null;
 
     /// <summary>Draws <paramref name="count"/> vertices from <paramref name="first"/> on, <paramref name="instances"/> times (the vertex array bound).</summary>
     public void Draw(int first, int count, int instances)
@@ -57,9 +61,14 @@ internal sealed unsafe class GpuMesh : IGpuResource, IDisposable
         fixed (Vector4* p = positionColor) _vbos[0] = Buffer(p, n * 16, Gl.AttribPositionColor, 4);
         fixed (Vector2* p = _mesh.UVs) _vbos[1] = Buffer(p, n * 8, Gl.AttribTexCoord, 2);
         fixed (Vector4* p = normalAlpha) _vbos[2] = Buffer(p, n * 16, Gl.AttribNormalAlpha, 4);
-        if (Indices(positionColor, _mesh.UVs, normalAlpha) is { } indices)
+        var indices = Indices(positionColor, _mesh.UVs, normalAlpha);
+        if (indices != null)
             fixed (ushort* p = indices) _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * 2, false);
         Rlgl.DisableVertexArray();
+        var subs = _mesh.SubMeshes;
+        _patterns = new CopyPattern?[subs.Count];
+        for (int i = 0; i < subs.Count; i++)
+            _patterns[i] = CopyPattern.Of(positionColor, _mesh.UVs, normalAlpha, indices, subs[i].FirstVertex, subs[i].VertexCount);
         Version = _mesh.Version;
     }
 
@@ -119,6 +128,7 @@ internal sealed unsafe class GpuMesh : IGpuResource, IDisposable
 
     public void ReleaseGpu()
     {
+        foreach (var p in _patterns) p?.ReleaseGpu();
         if (_vao == 0) return;
         if (Screen.HasWindow)
         {

@@ -15,6 +15,9 @@ internal sealed unsafe class InstanceBuffer : IGpuResource
 
     public int Identity { get; private set; }
 
+    /// <summary>The instances of the last upload as the shaders read them, the identity last.</summary>
+    public ReadOnlySpan<GpuInstance> Staged => _staging.AsSpan(0, Identity + 1);
+
     /// <summary>
     /// Uploads the frame's instances and after them one more, untransformed and white, for
     /// geometry already in world space (the 3D text); its index is <see cref="Identity"/>.

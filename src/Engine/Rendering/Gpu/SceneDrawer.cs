@@ -25,7 +25,11 @@ internal sealed unsafe class SceneDrawer
     private readonly InstanceBuffer _headings = new(); // the turns the pictures are made with
     private readonly GlyphBatch _glyphs = new();
     private readonly StillBackdrop _backdrop = new();
-    private Mesh? _quad;
+    private readonly UnrolledCopies _unrolled = new();
+    // Per batch of the plan: the pattern its copies were written out with, and their first vertex.
+    private CopyPattern?[] _unrolledPattern = new CopyPattern?[64];
+    private int[] _unrolledAt = new int[64];
+    private static Mesh? _quadMesh;
     private Vector3[] _scratch = new Vector3[64];
 
     public void Draw(RenderPlan plan, Lighting lighting)
@@ -47,6 +51,7 @@ internal sealed unsafe class SceneDrawer
         try
         {
             if (plan.Batches.Count > 0 || plan.Texts.Count > 0) _instances.Upload(plan.Instances);
+            WriteOutCopies(plan);
             bool made = false;
             if (backdrop && _backdrop.Stale)
             {
@@ -107,12 +112,12 @@ internal sealed unsafe class SceneDrawer
     }
 
     // One quad per copy showing its heading's picture; false when there are no pictures to show.
-    private bool DrawPictures(RenderPlan plan, in DrawBatch b, Lighting lighting)
+    private bool DrawPictures(RenderPlan plan, int index, in DrawBatch b, Lighting lighting)
     {
         var atlas = ImpostorAtlas.For(b.Mesh, b.Key.Shader == ShaderKind.Lit, plan.ViewProjection, ViewportWidth, ViewportHeight, lighting);
         if (atlas == null || _picture is not { Valid: true } shader) return false;
-        _quad ??= new MeshBuilder().AddQuad(Vector3.Zero, Vector3.UnitX, new Vector3(1, 1, 0), Vector3.UnitY, Color.White).Build("picture quad");
-        var gpu = GpuMesh.For(_quad);
+        var quad = Quad;
+        var gpu = GpuMesh.For(quad);
         if (!Rlgl.EnableVertexArray(gpu.Vao)) return false;
         shader.Use();
         shader.Set("viewProj", plan.ViewProjection);
@@ -127,12 +132,43 @@ internal sealed unsafe class SceneDrawer
         shader.Set("texture0", 0);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(atlas.TextureId);
-        _instances.Bind(b.FirstInstance);
         Rlgl.DisableBackfaceCulling(); // the quad is laid out on the screen: its winding is its own
-        gpu.Draw(0, _quad.VertexCount, b.InstanceCount);
+        if (_unrolledPattern[index] is { } pattern && pattern == gpu.Pattern(0)) pattern.Draw(_unrolled.Id, _unrolledAt[index], b.InstanceCount);
+        else
+        {
+            _instances.Bind(b.FirstInstance);
+            gpu.Draw(0, quad.VertexCount, b.InstanceCount);
+        }
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableVertexArray();
         return true;
+    }
+
+    // Every picture is this quad, laid out over the copy's origin on the screen.
+    internal static Mesh Quad => _quadMesh ??= new MeshBuilder().AddQuad(Vector3.Zero, Vector3.UnitX, new Vector3(1, 1, 0), Vector3.UnitY, Color.White).Build("picture quad");
+
+    // Batches of many copies of a quad-sized part are written out corner by corner (see UnrolledCopies).
+    private void WriteOutCopies(RenderPlan plan)
+    {
+        var batches = plan.Batches;
+        if (_unrolledAt.Length < batches.Count)
+        {
+            _unrolledAt = new int[Math.Max(batches.Count, _unrolledAt.Length * 2)];
+            _unrolledPattern = new CopyPattern?[_unrolledAt.Length];
+        }
+        Array.Clear(_unrolledPattern);
+        _unrolled.Clear();
+        var staged = _instances.Staged;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.InstanceCount < UnrolledCopies.MinCopies) continue;
+            var pattern = b.Pass == RenderPass.Impostors ? GpuMesh.For(Quad).Pattern(0) : GpuMesh.For(b.Mesh).Pattern(b.SubMeshIndex);
+            if (pattern == null) continue;
+            _unrolledPattern[i] = pattern;
+            _unrolledAt[i] = _unrolled.Add(pattern, staged.Slice(b.FirstInstance, b.InstanceCount));
+        }
+        _unrolled.Upload();
     }
 
     private GpuShader ShaderFor(in MaterialKey key)
@@ -181,7 +217,7 @@ internal sealed unsafe class SceneDrawer
             if (b.Pass == RenderPass.Impostors)
             {
                 current = null; // whatever comes next sets its shader up again
-                if (DrawPictures(plan, b, lighting)) continue;
+                if (DrawPictures(plan, index, b, lighting)) continue;
             }
             var shader = ShaderFor(key);
             if (!shader.Valid) continue;
@@ -212,6 +248,11 @@ internal sealed unsafe class SceneDrawer
             Rlgl.EnableTexture(tex);
 
             var gpu = GpuMesh.For(b.Mesh);
+            if (_unrolledPattern[index] is { } pattern && pattern == gpu.Pattern(b.SubMeshIndex))
+            {
+                pattern.Draw(_unrolled.Id, _unrolledAt[index], b.InstanceCount);
+                continue;
+            }
             if (!Rlgl.EnableVertexArray(gpu.Vao)) continue;
             _instances.Bind(b.FirstInstance);
             var sub = b.SubMesh;
