@@ -199,7 +199,8 @@ public sealed class GameBench : IBenchmark
         var frameMs = new double[frames];
         int arrowsSeen = 0, fontsSeen = 0;
         var sw = new Stopwatch();
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        // The crew's bytes too: a big crowd's loops run partly on its threads.
+        long b0 = GC.GetAllocatedBytesForCurrentThread() + Engine.Timing.Crew.WorkersAllocatedBytes;
         for (int i = 0; i < frames; i++)
         {
             Input();
@@ -212,7 +213,7 @@ public sealed class GameBench : IBenchmark
                 fontsSeen += GameBenchCrowd.Fonts();
             }
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() + Engine.Timing.Crew.WorkersAllocatedBytes - b0;
         var steps = p.Steps.ToArray();
         yield return $"{count} soldiers on level {User.Instance.Data.currentStageId} (spawned in {spawnMs:0} ms): {aliveBefore} -> {GameBenchCrowd.Alive()} alive over {frames / 60} s, {RunTracker.Summary.Shots - shotsBefore} player throws, ~{arrowsSeen / (frames / 60)} arrows in the air, battle state {GameBenchRig.State}";
         yield return $"  physics step: {Pct(steps.Select(x => x.totalMs), 0.5):0.000} ms median, {Pct(steps.Select(x => x.totalMs), 0.95):0.000} ms p95 over {steps.Length} steps (physics world {Pct(steps.Select(x => x.worldMs), 0.5):0.000} ms median){(count == 1000 ? " (aim 4 ms)" : "")}";

@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
     private const int ZonesPerChunk = 32;
     private Vector3[] _zonePositions = new Vector3[64];
     private ZoneChunk[] _zoneChunks = [];
+    private ZoneScratch[] _zoneScratch = [];
     private ZoneJob? _zoneJob;
 
     // Zones remember colliders by slot: a small number each solid collider holds while it is in
@@ -166,10 +167,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The grid's sphere zones tested in chunks over the crew, each chunk with its own scratch and
-    /// its own list of reports; the reports are then queued chunk after chunk, so they come in the
-    /// order and number the pass in turn makes. A zone the grid cannot answer is asked of the
-    /// broad-phase tree here, in its place among the reports.
+    /// The grid's sphere zones tested in chunks over the crew. Each of the crew's threads keeps its
+    /// own scratch and writes the reports of the chunks it runs one after another into its own
+    /// list; each chunk notes where its reports lie. They are then queued chunk after chunk, so
+    /// they come in the order and number the pass in turn makes. A zone the grid cannot answer is
+    /// asked of the broad-phase tree here, in its place among the reports. What the pass keeps
+    /// grows with the busiest thread's reports, not with the number of chunks.
     /// </summary>
     private void SharedZonePass(int zones)
     {
@@ -180,46 +183,55 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _zoneChunks, chunks);
             for (int k = old; k < chunks; k++) _zoneChunks[k] = new ZoneChunk();
         }
-        for (int k = 0; k < chunks; k++)
+        if (_zoneScratch.Length < Crew.Size)
         {
-            var chunk = _zoneChunks[k];
-            if (chunk.Seen.Length < _bitWords) chunk.Seen = new ulong[_bitWords];
+            _zoneScratch = new ZoneScratch[Crew.Size];
+            for (int i = 0; i < _zoneScratch.Length; i++) _zoneScratch[i] = new ZoneScratch();
         }
+        foreach (var scratch in _zoneScratch)
+            if (scratch.Seen.Length < _bitWords) scratch.Seen = new ulong[_bitWords];
         _zoneJob ??= new ZoneJob(this);
         Crew.Run(_zoneJob, zones, ZonesPerChunk);
         for (int k = 0; k < chunks; k++)
         {
             var chunk = _zoneChunks[k];
-            int from = 0;
+            var events = _zoneScratch[chunk.Thread].Events;
+            int from = chunk.Start;
             for (int i = 0; i < chunk.TreeCount; i++)
             {
-                int at = chunk.TreeAt[i];
-                _events.AddRange(chunk.Events.AsSpan(from, at - from));
+                int at = chunk.TreeAt![i];
+                _events.AddRange(events.AsSpan(from, at - from));
                 from = at;
-                int z = chunk.TreeZones[i];
+                int z = chunk.TreeZones![i];
                 int end = QueryTree(z);
                 Compare(z, _found.AsSpan(0, end), _seenBits, null);
             }
-            _events.AddRange(chunk.Events.AsSpan(from, chunk.Count - from));
-            // The chunk lets go of the colliders it named.
-            Array.Clear(chunk.Events, 0, chunk.Count);
-            chunk.Count = 0;
+            _events.AddRange(events.AsSpan(from, chunk.End - from));
             chunk.TreeCount = 0;
+        }
+        foreach (var scratch in _zoneScratch)
+        {
+            // The scratch lets go of the colliders it named.
+            Array.Clear(scratch.Events, 0, scratch.Count);
+            scratch.Count = 0;
         }
     }
 
-    /// <summary>Runs on the crew's threads: reads the grid, the zones and their places, writes only the chunk's zones' rows and the chunk.</summary>
+    /// <summary>Runs on the crew's threads: reads the grid, the zones and their places, writes only the chunk's zones' rows, the chunk and this thread's scratch.</summary>
     private void ZonesOfChunk(int chunkIndex, int from, int to)
     {
         var chunk = _zoneChunks[chunkIndex];
-        chunk.Count = 0;
+        var scratch = _zoneScratch[Crew.Worker];
+        chunk.Thread = Crew.Worker;
+        chunk.Start = scratch.Count;
         chunk.TreeCount = 0;
         for (int z = from; z < to; z++)
         {
-            int end = QueryGrid(true, z, ref chunk.Found);
-            if (end < 0) chunk.AskTree(z);
-            else Compare(z, chunk.Found.AsSpan(0, end), chunk.Seen, chunk);
+            int end = QueryGrid(true, z, ref scratch.Found);
+            if (end < 0) chunk.AskTree(z, scratch.Count);
+            else Compare(z, scratch.Found.AsSpan(0, end), scratch.Seen, scratch);
         }
+        chunk.End = scratch.Count;
     }
 
     /// <summary>The grid's answer for a sphere zone into <paramref name="found"/>; -1 when it is not a sphere or too big for the cells.</summary>
@@ -237,33 +249,38 @@ public sealed partial class PhysicsWorld
         return QueryTree(zone.Link.ZoneShape!, _zonePositions[z], zone.Transform.Rotation, zone.Link.Attached?.Link.Body, zone.Owner.Layer, 0);
     }
 
-    /// <summary>A chunk's scratch and reports, kept from step to step.</summary>
-    private sealed class ZoneChunk
+    /// <summary>One crew thread's scratch and the reports of the chunks it ran, kept from step to step.</summary>
+    private sealed class ZoneScratch
     {
         public int[] Found = new int[256];
         public ulong[] Seen = new ulong[1];
-        public PhysicsEvent[] Events = new PhysicsEvent[64];
+        public PhysicsEvent[] Events = new PhysicsEvent[256];
         public int Count;
-        // Zones the grid cannot answer, and how many reports came before each.
-        public int[] TreeZones = new int[4];
-        public int[] TreeAt = new int[4];
-        public int TreeCount;
 
         public void Add(PhysicsEventKind kind, PhysicsCollider zone, PhysicsCollider other)
         {
             if (Count == Events.Length) Array.Resize(ref Events, Count * 2);
             Events[Count++] = new PhysicsEvent(kind, zone, other, default, default, default);
         }
+    }
 
-        public void AskTree(int zone)
+    /// <summary>Where a chunk's reports lie in its thread's scratch, and the zones it left for the tree.</summary>
+    private sealed class ZoneChunk
+    {
+        public int Thread, Start, End;
+        // Zones the grid cannot answer, and where in the reports each comes.
+        public int[]? TreeZones, TreeAt;
+        public int TreeCount;
+
+        public void AskTree(int zone, int at)
         {
-            if (TreeCount == TreeZones.Length)
+            if (TreeZones == null || TreeCount == TreeZones.Length)
             {
-                Array.Resize(ref TreeZones, TreeCount * 2);
-                Array.Resize(ref TreeAt, TreeCount * 2);
+                Array.Resize(ref TreeZones, Math.Max(4, TreeCount * 2));
+                Array.Resize(ref TreeAt, Math.Max(4, TreeCount * 2));
             }
             TreeZones[TreeCount] = zone;
-            TreeAt[TreeCount++] = Count;
+            TreeAt![TreeCount++] = at;
         }
     }
 
@@ -329,9 +346,9 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Enter reports for what the zone overlaps now and did not hold, in the order found; then exit
     /// reports for what it held and no longer overlaps, in slot order. The row becomes what it
-    /// overlaps now. Reports are queued, or kept in <paramref name="chunk"/> when one is given.
+    /// overlaps now. Reports are queued, or kept in a crew thread's <paramref name="scratch"/> when one is given.
     /// </summary>
-    private void Compare(int z, ReadOnlySpan<int> now, ulong[] seenBits, ZoneChunk? chunk)
+    private void Compare(int z, ReadOnlySpan<int> now, ulong[] seenBits, ZoneScratch? scratch)
     {
         var zone = _zones[z];
         var row = ZoneRow(z);
@@ -346,7 +363,7 @@ public sealed partial class PhysicsWorld
             word |= bit;
             count++;
             if ((row[s >> 6] & bit) != 0) kept++;
-            else if (chunk != null) chunk.Add(PhysicsEventKind.TriggerEnter, zone, _slotColliders[s]!);
+            else if (scratch != null) scratch.Add(PhysicsEventKind.TriggerEnter, zone, _slotColliders[s]!);
             else Queue(PhysicsEventKind.TriggerEnter, zone, _slotColliders[s]!);
         }
         zone.Link.InsideCount = count;
@@ -356,7 +373,7 @@ public sealed partial class PhysicsWorld
                 for (ulong gone = row[w] & ~seen[w]; gone != 0; gone &= gone - 1)
                 {
                     int s = (w << 6) | BitOperations.TrailingZeroCount(gone);
-                    if (chunk != null) chunk.Add(PhysicsEventKind.TriggerExit, zone, _slotColliders[s]!);
+                    if (scratch != null) scratch.Add(PhysicsEventKind.TriggerExit, zone, _slotColliders[s]!);
                     else Queue(PhysicsEventKind.TriggerExit, zone, _slotColliders[s]!);
                 }
             row[w] = seen[w];

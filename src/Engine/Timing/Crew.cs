@@ -35,13 +35,35 @@ public static class Crew
     private static int _next = int.MaxValue / 2, _done;
     private static Exception? _error;
 
+    private static readonly long[] WorkerBytes = new long[MaxWorkers + 1];
+
     [ThreadStatic] private static bool _inside;
+    [ThreadStatic] private static int _worker;
 
     /// <summary>False: every split runs on the calling thread, chunk after chunk (tests compare both ways).</summary>
     public static bool Enabled { get; set; } = true;
 
     /// <summary>Threads a split may use, the caller's included.</summary>
     public static int Size { get; } = 1 + Math.Clamp(Environment.ProcessorCount - 1, 0, MaxWorkers);
+
+    /// <summary>
+    /// Which of the crew's threads this is: 0 for any thread outside the crew (the one that asked
+    /// for a split, or one running a split in turn), 1 to <see cref="Size"/> − 1 for the workers. A
+    /// job may keep scratch a thread (an array of <see cref="Size"/>): no two chunks run on one
+    /// thread at once, and a split's threads other than its caller are all workers.
+    /// </summary>
+    public static int Worker => _worker;
+
+    /// <summary>Bytes the workers have allocated so far, all together (benchmarks add them to the calling thread's).</summary>
+    public static long WorkersAllocatedBytes
+    {
+        get
+        {
+            long sum = 0;
+            for (int i = 1; i < WorkerBytes.Length; i++) sum += Volatile.Read(ref WorkerBytes[i]);
+            return sum;
+        }
+    }
 
     /// <summary>How many chunks <paramref name="count"/> items make at <paramref name="chunkSize"/> a chunk.</summary>
     public static int Chunks(int count, int chunkSize) => count <= 0 ? 0 : (count + chunkSize - 1) / chunkSize;
@@ -111,6 +133,8 @@ public static class Crew
             int from = k * _chunkSize;
             try { _job!.Run(k, from, Math.Min(_count, from + _chunkSize)); }
             catch (Exception e) { Interlocked.CompareExchange(ref _error, e, null); }
+            // Noted before the chunk counts as done, so the caller reads it once the split returns.
+            if (_worker > 0) Volatile.Write(ref WorkerBytes[_worker], GC.GetAllocatedBytesForCurrentThread());
             if (Interlocked.Increment(ref _done) == chunks) Finished.Set();
         }
     }
@@ -122,14 +146,15 @@ public static class Crew
         for (int i = 0; i < workers.Length; i++)
         {
             workers[i] = new Thread(Loop) { IsBackground = true, Name = $"crew {i + 1}" };
-            workers[i].Start();
+            workers[i].Start(i + 1);
         }
         _workers = workers;
     }
 
-    private static void Loop()
+    private static void Loop(object? index)
     {
         _inside = true;
+        _worker = (int)index!;
         while (true)
         {
             Wake.Wait();

@@ -117,6 +117,32 @@ public class CrewTests
         }
     }
 
+    private sealed class ThreadSlots : CrewJob
+    {
+        public readonly int[] Busy = new int[Crew.Size];
+        public readonly int[] ChunkWorker = new int[200];
+        public int Clashes;
+
+        public override void Run(int chunk, int from, int to)
+        {
+            int w = Crew.Worker;
+            ChunkWorker[chunk] = w;
+            if (Interlocked.Exchange(ref Busy[w], 1) != 0) Interlocked.Increment(ref Clashes);
+            Thread.SpinWait(2000);
+            Volatile.Write(ref Busy[w], 0);
+        }
+    }
+
+    [Fact]
+    public void EachThreadOfASplitHasItsOwnWorkerNumberSoScratchKeptAThreadIsNeverShared()
+    {
+        var job = new ThreadSlots();
+        for (int round = 0; round < 20; round++) Crew.Run(job, 200, 1);
+        Assert.Equal(0, job.Clashes);
+        Assert.All(job.ChunkWorker, w => Assert.InRange(w, 0, Crew.Size - 1));
+        Assert.Equal(0, Crew.Worker);
+    }
+
     [Fact]
     public void ArgumentsThatMakeNoSplitAreRefused()
     {
