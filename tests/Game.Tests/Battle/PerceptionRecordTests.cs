@@ -249,18 +249,7 @@ public sealed class PerceptionRecordTests
         b.Frames(3);
     }
 
-    private static List<Role> Make(BattleBoot b, bool player, Vector3 at, SoldiersEnum kind, int count)
-    {
-        if (player) return b.DieMakes(at, kind, count);
-        var side = RoleInfo.Instance.TeamCountDic[false];
-        int before = side.Count;
-        var die = b.Mode.m_npcDice!.Clone();
-        die.Transform.Position = at;
-        die.CurSoldiersType = kind;
-        die.CreateRole(count);
-        SceneObject.Destroy(die.Owner);
-        return side.Skip(before).ToList();
-    }
+    private static List<Role> Make(BattleBoot b, bool player, Vector3 at, SoldiersEnum kind, int count) => b.SideMakes(player, at, kind, count);
 
     private static void Check(List<Role> all, Dictionary<Role, HashSet<Role>> dead, AfterStep poses)
     {

@@ -81,16 +81,5 @@ public sealed class SharedCrowdStepTests
         finally { Crew.Enabled = true; }
     }
 
-    private static List<Role> Make(BattleBoot b, bool player, Vector3 at, SoldiersEnum kind, int count)
-    {
-        if (player) return b.DieMakes(at, kind, count);
-        var side = RoleInfo.Instance.TeamCountDic[false];
-        int before = side.Count;
-        var die = b.Mode.m_npcDice!.Clone();
-        die.Transform.Position = at;
-        die.CurSoldiersType = kind;
-        die.CreateRole(count);
-        SceneObject.Destroy(die.Owner);
-        return side.Skip(before).ToList();
-    }
+    private static List<Role> Make(BattleBoot b, bool player, Vector3 at, SoldiersEnum kind, int count) => b.SideMakes(player, at, kind, count);
 }

@@ -142,11 +142,14 @@ public sealed class BattleBoot : IDisposable
     }
 
     /// <summary>A copy of the player's template die, as the battle loop loads it, lying at <paramref name="at"/>, makes its soldiers there.</summary>
-    public List<Role> DieMakes(Vector3 at, SoldiersEnum kind, int count)
+    public List<Role> DieMakes(Vector3 at, SoldiersEnum kind, int count) => SideMakes(true, at, kind, count);
+
+    /// <summary>The soldiers a copy of the player's (or the enemy's) real die makes at <paramref name="at"/>.</summary>
+    public List<Role> SideMakes(bool player, Vector3 at, SoldiersEnum kind, int count)
     {
-        var side = RoleInfo.Instance.TeamCountDic[true];
+        var side = RoleInfo.Instance.TeamCountDic[player];
         int before = side.Count;
-        var die = Mode.m_myDice!.Clone();
+        var die = (player ? Mode.m_myDice : Mode.m_npcDice)!.Clone();
         die.Transform.Position = at;
         die.CurSoldiersType = kind;
         die.CreateRole(count);
