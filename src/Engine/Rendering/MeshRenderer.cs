@@ -69,6 +69,14 @@ public sealed class MeshRenderer : Renderer
         return _planWorld;
     }
 
+    protected override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        // A copy's transform counts its versions from the start again: the source's kept matrix,
+        // under a number the copy's transform will reach, is not the copy's.
+        _planWorldVersion = -1;
+    }
+
     // Transform's own product: scale, then rotation, then translation, then the parent's world.
     private static Matrix4x4 WorldOf(Transform t)
     {

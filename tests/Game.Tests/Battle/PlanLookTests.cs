@@ -58,6 +58,31 @@ public sealed class PlanLookTests
     }
 
     [Fact]
+    public void A_copy_of_a_drawn_soldier_never_takes_the_matrix_its_source_kept()
+    {
+        using var b = Crowd();
+        b.Frames(3);
+        var source = RoleInfo.Instance.TeamCountDic[true][0];
+        // A soldier that has moved a while: its matrices are kept under versions a new copy will reach.
+        for (int i = 0; i < 40; i++) source.Transform.Position += new Vector3(0.001f, 0, 0);
+        RenderSystem.Current.BuildPlan();
+        var drawn = source.Owner.GetComponentsInChildren<MeshRenderer>();
+        Assert.NotEmpty(drawn);
+        int kept = drawn.Max(r => r.Transform.Version);
+        // A copy's transforms count their versions from the start; whichever number they have
+        // reached when the plan first looks at the copy, it must give the copy's own matrix, never
+        // the one the source kept under the same number.
+        for (int writes = 0; writes <= kept; writes++)
+        {
+            var copy = SceneObject.Instantiate(source.Owner);
+            for (int w = 0; w < writes; w++) copy.Transform.Position = new Vector3(3f + 0.01f * w, 0.5f, -2f);
+            foreach (var r in copy.GetComponentsInChildren<MeshRenderer>())
+                Assert.True(Same(r.PlanWorld(), r.Transform.WorldMatrix), $"after {writes} writes: {r.Owner.Name} drawn with a matrix not its own");
+            SceneObject.DestroyImmediate(copy);
+        }
+    }
+
+    [Fact]
     public void The_plan_is_the_same_bit_for_bit_with_the_crew_and_on_one_thread()
     {
         using var b = Crowd();
