@@ -18,10 +18,7 @@ public sealed class SharedCornersTests
     public void Every_index_of_every_mesh_on_the_field_leads_to_the_same_corner_and_a_quad_is_shaded_at_four()
     {
         using var b = new BattleBoot();
-        Engine.Scene.SceneObject.Instantiate(SoldiersTemplates.BuildSwordsman(true));
-        Engine.Scene.SceneObject.Instantiate(SoldiersTemplates.BuildArcher(false));
-        Engine.Scene.SceneObject.Instantiate(SoldiersTemplates.BuildCavalry(true));
-        b.Frames(2);
+        b.ShowEveryKind();
         var meshes = RenderSystem.Current.BuildPlan().Batches.Select(x => x.Mesh).Append(RenderPlan.ShadowMesh).Distinct().ToList();
         Assert.True(meshes.Count > 20, $"only {meshes.Count} meshes drawn");
         long corners = 0, shaded = 0;

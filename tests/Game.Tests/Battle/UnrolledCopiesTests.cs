@@ -19,10 +19,7 @@ public sealed class UnrolledCopiesTests
     public void Every_written_out_part_of_the_battle_gives_the_corners_the_instanced_draw_fetches_in_the_same_order()
     {
         using var b = new BattleBoot();
-        Engine.Scene.SceneObject.Instantiate(SoldiersTemplates.BuildSwordsman(true));
-        Engine.Scene.SceneObject.Instantiate(SoldiersTemplates.BuildArcher(false));
-        Engine.Scene.SceneObject.Instantiate(SoldiersTemplates.BuildCavalry(true));
-        b.Frames(2);
+        b.ShowEveryKind();
         var parts = RenderSystem.Current.BuildPlan().Batches.Select(x => (x.Mesh, x.SubMeshIndex))
             .Append((RenderPlan.ShadowMesh, 0)).Append((SceneDrawer.Quad, 0)).Distinct().ToList();
         int written = 0;

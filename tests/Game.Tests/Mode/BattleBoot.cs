@@ -141,6 +141,15 @@ public sealed class BattleBoot : IDisposable
         Pointer.Position = Away;
     }
 
+    /// <summary>One soldier of every kind on the field (a swordsman and a horseman of the player's, an enemy archer), two frames on: everything a battle draws.</summary>
+    public void ShowEveryKind()
+    {
+        SceneObject.Instantiate(SoldiersTemplates.BuildSwordsman(true));
+        SceneObject.Instantiate(SoldiersTemplates.BuildArcher(false));
+        SceneObject.Instantiate(SoldiersTemplates.BuildCavalry(true));
+        Frames(2);
+    }
+
     /// <summary>A copy of the player's template die, as the battle loop loads it, lying at <paramref name="at"/>, makes its soldiers there.</summary>
     public List<Role> DieMakes(Vector3 at, SoldiersEnum kind, int count) => SideMakes(true, at, kind, count);
 
