@@ -304,6 +304,35 @@ public sealed class SphereZoneTests
         Assert.True(inside > 20, $"only {inside} inside");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACollidersMarkFromAnOldPassDoesNotHideItWhenThePassNumbersStartAgain(bool runOut)
+    {
+        using var t = new TestRuntime();
+        var zone = SphereZone("zone", Vector3.Zero, 2f);
+        var target = Target("kinematic capsule", "target", Vector3.Zero);
+        var log = zone.Log();
+
+        t.RunFor(0.2);
+        target.Transform.Position = new Vector3(50, 0, 0);
+        t.RunFor(0.2);
+        // Found by the pass numbered 1, then gone for a while (a frame is one physics step here).
+        float step = Engine.Timing.Time.FixedDeltaTime;
+        Physics.World.NumberZonePassesFrom(0);
+        target.Transform.Position = Vector3.Zero;
+        t.Frames(1, step);
+        target.Transform.Position = new Vector3(50, 0, 0);
+        t.Frames(3, step);
+        log.Lines.Clear();
+
+        // Back at the pass that is numbered 1 again once the numbers run out (or numbered on as usual).
+        Physics.World.NumberZonePassesFrom(runOut ? int.MaxValue : 1000);
+        target.Transform.Position = Vector3.Zero;
+        t.Frames(1, step);
+        Assert.Equal(new[] { "trigger-enter target" }, log.Lines);
+    }
+
     private sealed class Walker : Behaviour
     {
         public Vector3 Home;
