@@ -51,8 +51,9 @@ public sealed partial class PhysicsWorld
         _dirty.Add(c);
     }
 
-    // Colliders in the world from which the look at what moved is shared out over the crew, and colliders a chunk.
-    internal static int CrewCollidersFrom = 1024;
+    // Colliders in the world from which the look at what moved is shared out over the crew (at a
+    // thousand soldiers' two thousand it was no quicker than in turn), and colliders a chunk.
+    internal static int CrewCollidersFrom = 2048;
     private const int CollidersPerChunk = 256;
     // Per collider, from the crew's look: 1 when its change needs the work below, on this thread.
     private byte[] _syncNeeds = new byte[64];
