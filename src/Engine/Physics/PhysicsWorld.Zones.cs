@@ -340,32 +340,29 @@ public sealed partial class PhysicsWorld
         }
         _candidates.Clear();
         // The tree hands out what it holds in an order of its own; in slot order the enter and exit
-        // reports come the same way in every run.
+        // reports come the same way in every run. Each slot once, as the zone pass takes them.
         Array.Sort(_found, start, at - start);
-        return at;
+        int end = start;
+        for (int i = start; i < at; i++)
+            if (i == start || _found[i] != _found[end - 1]) _found[end++] = _found[i];
+        return end;
     }
 
     /// <summary>
     /// Enter reports for what the zone overlaps now and did not hold, in the order found; then exit
     /// reports for what it held and no longer overlaps, in slot order. The row becomes what it
-    /// overlaps now. Reports are queued, or kept in a crew thread's <paramref name="scratch"/> when one is given.
+    /// overlaps now. <paramref name="now"/> holds each slot once (each collider sits once in the
+    /// grid, and the tree's answer is sorted and thinned). Reports are queued, or kept in a crew
+    /// thread's <paramref name="scratch"/> when one is given.
     /// </summary>
     private void Compare(int z, ReadOnlySpan<int> now, ZoneMarks marks, ZoneScratch? scratch)
     {
         var zone = _zones[z];
         var row = ZoneRow(z);
-        // A slot found in this pass carries the pass's mark: no bits to gather and clear again, and
-        // the row itself only changes where something came or went, which is rare against what stays.
-        int pass = marks.Next();
-        var mark = marks.Stamps;
-        int held = zone.Link.InsideCount, kept = 0, count = 0;
+        int held = zone.Link.InsideCount, kept = 0;
         for (int i = 0; i < now.Length; i++)
         {
             int s = now[i];
-            ref int stamp = ref mark[s];
-            if (stamp == pass) continue; // found twice
-            stamp = pass;
-            count++;
             ulong bit = 1UL << s;
             ref ulong word = ref row[s >> 6];
             if ((word & bit) != 0) kept++;
@@ -376,9 +373,13 @@ public sealed partial class PhysicsWorld
                 else Queue(PhysicsEventKind.TriggerEnter, zone, _slotColliders[s]!);
             }
         }
-        zone.Link.InsideCount = count;
+        zone.Link.InsideCount = now.Length;
+        // Everything it held was found again: nothing left. That is most zones, most steps.
         if (kept == held) return;
-        // Something it held was not found: what now has no mark left, in slot order.
+        // Something it held was not found: what has no mark of this pass goes, in slot order.
+        int pass = marks.Next();
+        var mark = marks.Stamps;
+        for (int i = 0; i < now.Length; i++) mark[now[i]] = pass;
         for (int w = 0; w < row.Length; w++)
             for (ulong bits = row[w]; bits != 0; bits &= bits - 1)
             {

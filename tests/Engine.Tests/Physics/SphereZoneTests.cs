@@ -307,30 +307,27 @@ public sealed class SphereZoneTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ACollidersMarkFromAnOldPassDoesNotHideItWhenThePassNumbersStartAgain(bool runOut)
+    public void ACollidersMarkFromAnOldPassDoesNotKeepItInsideWhenThePassNumbersStartAgain(bool runOut)
     {
         using var t = new TestRuntime();
         var zone = SphereZone("zone", Vector3.Zero, 2f);
-        var target = Target("kinematic capsule", "target", Vector3.Zero);
+        var stays = Target("kinematic capsule", "stays", Vector3.Zero);
+        var goes = Target("kinematic capsule", "goes", new Vector3(0.5f, 0, 0));
         var log = zone.Log();
+        t.RunFor(0.2);
+        Assert.Equal(new[] { "trigger-enter goes", "trigger-enter stays" }, log.Lines.Order());
 
-        t.RunFor(0.2);
-        target.Transform.Position = new Vector3(50, 0, 0);
-        t.RunFor(0.2);
-        // Found by the pass numbered 1, then gone for a while (a frame is one physics step here).
+        // One leaves at the pass numbered 1, which marks the one that stays (a frame is one physics step here).
         float step = Engine.Timing.Time.FixedDeltaTime;
         Physics.World.NumberZonePassesFrom(0);
-        target.Transform.Position = Vector3.Zero;
+        goes.Transform.Position = new Vector3(50, 0, 0);
         t.Frames(1, step);
-        target.Transform.Position = new Vector3(50, 0, 0);
-        t.Frames(3, step);
-        log.Lines.Clear();
 
-        // Back at the pass that is numbered 1 again once the numbers run out (or numbered on as usual).
+        // It leaves too, at the pass numbered 1 again once the numbers run out (or numbered on as usual).
         Physics.World.NumberZonePassesFrom(runOut ? int.MaxValue : 1000);
-        target.Transform.Position = Vector3.Zero;
+        stays.Transform.Position = new Vector3(-50, 0, 0);
         t.Frames(1, step);
-        Assert.Equal(new[] { "trigger-enter target" }, log.Lines);
+        Assert.Equal(new[] { "trigger-enter goes", "trigger-enter stays", "trigger-exit goes", "trigger-exit stays" }, log.Lines.Take(2).Order().Concat(log.Lines.Skip(2)));
     }
 
     private sealed class Walker : Behaviour
