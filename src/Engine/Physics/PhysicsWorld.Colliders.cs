@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Platform;
 using Engine.Scene;
+using Engine.Timing;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -50,62 +51,115 @@ public sealed partial class PhysicsWorld
         _dirty.Add(c);
     }
 
+    // Colliders in the world from which the look at what moved is shared out over the crew (at a
+    // thousand soldiers' two thousand it was no quicker than in turn), and colliders a chunk.
+    internal static int CrewCollidersFrom = 2048;
+    private const int CollidersPerChunk = 256;
+    // Per collider, from the crew's look: 1 when its change needs the work below, on this thread.
+    private byte[] _syncNeeds = new byte[64];
+    private SyncJob? _syncJob;
+
     /// <summary>Trigger flags, sizes, scales and poses changed since the last step; sizes are changed in place so contacts survive.</summary>
     private void SyncColliders()
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        int count = _colliders.Count;
+        if (count < CrewCollidersFrom)
         {
-            var c = _colliders[i];
-            if (c.Link.Dirty) continue;
-            if (c.IsTrigger != c.IsZone)
-            {
-                MarkDirty(c);
-                continue;
-            }
-            var t = c.Transform;
-            int version = t.Version;
-            if (version == c.Link.SyncedVersion && !c.Link.GeometryDirty) continue;
-            c.Link.SyncedVersion = version;
-            bool resize = c.Link.GeometryDirty;
-            c.Link.GeometryDirty = false;
-            var scale = t.LossyScale;
-            if (scale != c.Link.SyncedScale)
-            {
-                c.Link.SyncedScale = scale;
-                resize = true;
-            }
+            for (int i = 0; i < count; i++) SyncCollider(_colliders[i]);
+            return;
+        }
+        // A crowd's colliders mostly just moved with their bodies, which needs nothing but a note;
+        // the crew sorts those out, and the rest are synced here, in the colliders' order.
+        if (_syncNeeds.Length < count) _syncNeeds = new byte[Math.Max(count, _syncNeeds.Length * 2)];
+        _syncJob ??= new SyncJob(this);
+        Crew.Run(_syncJob, count, CollidersPerChunk);
+        for (int i = 0; i < count; i++)
+            if (_syncNeeds[i] != 0) SyncCollider(_colliders[i]);
+    }
 
-            if (c.Link.ZoneShape != null)
+    /// <summary>
+    /// Runs on the crew's threads: notes the colliders whose change needs nothing but their own
+    /// synced version (they moved with the body they sit on, or are zones or shapeless, at the same
+    /// size), and marks the others. Reads transforms without working out their world poses, and
+    /// writes only each collider's own link and mark.
+    /// </summary>
+    private void LookAtColliders(int from, int to)
+    {
+        for (int i = from; i < to; i++) _syncNeeds[i] = SettlesAlone(_colliders[i]) ? (byte)0 : (byte)1;
+    }
+
+    /// <summary>What <see cref="SyncCollider"/> would do when that is at most to note the version; false when there is more.</summary>
+    private static bool SettlesAlone(PhysicsCollider c)
+    {
+        if (c.Link.Dirty) return true;
+        if (c.IsTrigger != c.IsZone) return false;
+        var t = c.Transform;
+        int version = t.Version;
+        if (version == c.Link.SyncedVersion && !c.Link.GeometryDirty) return true;
+        if (c.Link.GeometryDirty || t.LossyScale != c.Link.SyncedScale) return false;
+        if (c.Link.ZoneShape == null && c.Link.Shape != null
+            && (c.Link.StaticBody != null || c.Link.Attached is not { Link.Body: not null } rb || !ReferenceEquals(c.Owner, rb.Owner)))
+            return false;
+        c.Link.SyncedVersion = version;
+        return true;
+    }
+
+    private sealed class SyncJob(PhysicsWorld world) : CrewJob
+    {
+        public override void Run(int chunk, int from, int to) => world.LookAtColliders(from, to);
+    }
+
+    private void SyncCollider(PhysicsCollider c)
+    {
+        if (c.Link.Dirty) return;
+        if (c.IsTrigger != c.IsZone)
+        {
+            MarkDirty(c);
+            return;
+        }
+        var t = c.Transform;
+        int version = t.Version;
+        if (version == c.Link.SyncedVersion && !c.Link.GeometryDirty) return;
+        c.Link.SyncedVersion = version;
+        bool resize = c.Link.GeometryDirty;
+        c.Link.GeometryDirty = false;
+        var scale = t.LossyScale;
+        if (scale != c.Link.SyncedScale)
+        {
+            c.Link.SyncedScale = scale;
+            resize = true;
+        }
+
+        if (c.Link.ZoneShape != null)
+        {
+            if (resize) c.ResizePrimitive(c.Link.ZoneShape, scale);
+            return;
+        }
+        var shape = c.Link.Shape;
+        if (shape == null) return;
+        if (c.Link.StaticBody != null)
+        {
+            if (resize)
             {
-                if (resize) c.ResizePrimitive(c.Link.ZoneShape, scale);
-                continue;
+                c.ResizePrimitive(shape.OriginalShape, scale);
+                shape.Place(c.Center * scale, Quaternion.Identity);
             }
-            var shape = c.Link.Shape;
-            if (shape == null) continue;
-            if (c.Link.StaticBody != null)
-            {
-                if (resize)
-                {
-                    c.ResizePrimitive(shape.OriginalShape, scale);
-                    shape.Place(c.Center * scale, Quaternion.Identity);
-                }
-                c.Link.StaticBody.Position = t.Position;
-                c.Link.StaticBody.Orientation = t.Rotation;
-            }
-            else if (c.Link.Attached is { Link.Body: { } body } rb)
-            {
-                // A collider on the body's own object keeps its place in the body frame; only size matters.
-                if (!resize && ReferenceEquals(c.Owner, rb.Owner)) continue;
-                RelativePose(c, rb, out var offset, out var rotation);
-                if (!resize && Vector3.DistanceSquared(offset, c.Link.SyncedOffset) < SamePositionSq
-                    && MathF.Abs(Quaternion.Dot(rotation, c.Link.SyncedRotation)) > SameRotationDot) continue;
-                if (resize) c.ResizePrimitive(shape.OriginalShape, scale);
-                shape.Place(offset, rotation);
-                c.Link.SyncedOffset = offset;
-                c.Link.SyncedRotation = rotation;
-                body.SetMassInertia(rb.Mass);
-                body.SetActivationState(true);
-            }
+            c.Link.StaticBody.Position = t.Position;
+            c.Link.StaticBody.Orientation = t.Rotation;
+        }
+        else if (c.Link.Attached is { Link.Body: { } body } rb)
+        {
+            // A collider on the body's own object keeps its place in the body frame; only size matters.
+            if (!resize && ReferenceEquals(c.Owner, rb.Owner)) return;
+            RelativePose(c, rb, out var offset, out var rotation);
+            if (!resize && Vector3.DistanceSquared(offset, c.Link.SyncedOffset) < SamePositionSq
+                && MathF.Abs(Quaternion.Dot(rotation, c.Link.SyncedRotation)) > SameRotationDot) return;
+            if (resize) c.ResizePrimitive(shape.OriginalShape, scale);
+            shape.Place(offset, rotation);
+            c.Link.SyncedOffset = offset;
+            c.Link.SyncedRotation = rotation;
+            body.SetMassInertia(rb.Mass);
+            body.SetActivationState(true);
         }
     }
 

@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld
     // the row, so the cost is the zone's overlaps, not a second walk over what it held.
     private ulong[] _zoneBits = new ulong[64];
     private int _bitWords = 1;
-    private ulong[] _seenBits = new ulong[1];
+    private readonly ZoneMarks _marks = new();
     private int[] _found = new int[256];
 
     // Zones in a step from which the sphere zones' pass is shared out over the crew (below, handing
@@ -129,8 +129,10 @@ public sealed partial class PhysicsWorld
         for (int z = 0; z < _zones.Count; z++) ZoneRow(z).CopyTo(wider.AsSpan(z * words, words));
         _zoneBits = wider;
         _bitWords = words;
-        _seenBits = new ulong[words];
     }
+
+    /// <summary>The zone passes on this thread are numbered on from <paramref name="pass"/> (tests of what happens where the numbers run out).</summary>
+    internal void NumberZonePassesFrom(int pass) => _marks.Pass = pass;
 
     private void ReleaseZones()
     {
@@ -154,13 +156,14 @@ public sealed partial class PhysicsWorld
                 var zone = _zones[z];
                 _zonePositions[z] = zone.Transform.TransformPoint(zone.Center);
             }
+            _marks.Cover(_slotCount);
             if (grid && zones >= CrewZonesFrom) SharedZonePass(zones);
             else
                 for (int z = 0; z < zones; z++)
                 {
                     int end = QueryGrid(grid, z, ref _found);
                     if (end < 0) end = QueryTree(z);
-                    Compare(z, _found.AsSpan(0, end), _seenBits, null);
+                    Compare(z, _found.AsSpan(0, end), _marks, null);
                 }
         }
         FreeLeftSlots();
@@ -188,8 +191,7 @@ public sealed partial class PhysicsWorld
             _zoneScratch = new ZoneScratch[Crew.Size];
             for (int i = 0; i < _zoneScratch.Length; i++) _zoneScratch[i] = new ZoneScratch();
         }
-        foreach (var scratch in _zoneScratch)
-            if (scratch.Seen.Length < _bitWords) scratch.Seen = new ulong[_bitWords];
+        foreach (var scratch in _zoneScratch) scratch.Marks.Cover(_slotCount);
         _zoneJob ??= new ZoneJob(this);
         Crew.Run(_zoneJob, zones, ZonesPerChunk);
         for (int k = 0; k < chunks; k++)
@@ -204,7 +206,7 @@ public sealed partial class PhysicsWorld
                 from = at;
                 int z = chunk.TreeZones![i];
                 int end = QueryTree(z);
-                Compare(z, _found.AsSpan(0, end), _seenBits, null);
+                Compare(z, _found.AsSpan(0, end), _marks, null);
             }
             _events.AddRange(events.AsSpan(from, chunk.End - from));
             chunk.TreeCount = 0;
@@ -229,7 +231,7 @@ public sealed partial class PhysicsWorld
         {
             int end = QueryGrid(true, z, ref scratch.Found);
             if (end < 0) chunk.AskTree(z, scratch.Count);
-            else Compare(z, scratch.Found.AsSpan(0, end), scratch.Seen, scratch);
+            else Compare(z, scratch.Found.AsSpan(0, end), scratch.Marks, scratch);
         }
         chunk.End = scratch.Count;
     }
@@ -253,7 +255,7 @@ public sealed partial class PhysicsWorld
     private sealed class ZoneScratch
     {
         public int[] Found = new int[256];
-        public ulong[] Seen = new ulong[1];
+        public readonly ZoneMarks Marks = new();
         public PhysicsEvent[] Events = new PhysicsEvent[256];
         public int Count;
 
@@ -338,46 +340,85 @@ public sealed partial class PhysicsWorld
         }
         _candidates.Clear();
         // The tree hands out what it holds in an order of its own; in slot order the enter and exit
-        // reports come the same way in every run.
+        // reports come the same way in every run. Each slot once, as the zone pass takes them.
         Array.Sort(_found, start, at - start);
-        return at;
+        int end = start;
+        for (int i = start; i < at; i++)
+            if (i == start || _found[i] != _found[end - 1]) _found[end++] = _found[i];
+        return end;
     }
 
     /// <summary>
     /// Enter reports for what the zone overlaps now and did not hold, in the order found; then exit
     /// reports for what it held and no longer overlaps, in slot order. The row becomes what it
-    /// overlaps now. Reports are queued, or kept in a crew thread's <paramref name="scratch"/> when one is given.
+    /// overlaps now. <paramref name="now"/> holds each slot once (each collider sits once in the
+    /// grid, and the tree's answer is sorted and thinned). Reports are queued, or kept in a crew
+    /// thread's <paramref name="scratch"/> when one is given.
     /// </summary>
-    private void Compare(int z, ReadOnlySpan<int> now, ulong[] seenBits, ZoneScratch? scratch)
+    private void Compare(int z, ReadOnlySpan<int> now, ZoneMarks marks, ZoneScratch? scratch)
     {
         var zone = _zones[z];
         var row = ZoneRow(z);
-        var seen = seenBits.AsSpan(0, row.Length);
-        int held = zone.Link.InsideCount, kept = 0, count = 0;
+        int held = zone.Link.InsideCount, kept = 0;
         for (int i = 0; i < now.Length; i++)
         {
             int s = now[i];
             ulong bit = 1UL << s;
-            ref ulong word = ref seen[s >> 6];
-            if ((word & bit) != 0) continue; // found twice
-            word |= bit;
-            count++;
-            if ((row[s >> 6] & bit) != 0) kept++;
-            else if (scratch != null) scratch.Add(PhysicsEventKind.TriggerEnter, zone, _slotColliders[s]!);
-            else Queue(PhysicsEventKind.TriggerEnter, zone, _slotColliders[s]!);
+            ref ulong word = ref row[s >> 6];
+            if ((word & bit) != 0) kept++;
+            else
+            {
+                word |= bit;
+                if (scratch != null) scratch.Add(PhysicsEventKind.TriggerEnter, zone, _slotColliders[s]!);
+                else Queue(PhysicsEventKind.TriggerEnter, zone, _slotColliders[s]!);
+            }
         }
-        zone.Link.InsideCount = count;
+        zone.Link.InsideCount = now.Length;
+        // Everything it held was found again: nothing left. That is most zones, most steps.
+        if (kept == held) return;
+        // Something it held was not found: what has no mark of this pass goes, in slot order.
+        int pass = marks.Next();
+        var mark = marks.Stamps;
+        for (int i = 0; i < now.Length; i++) mark[now[i]] = pass;
         for (int w = 0; w < row.Length; w++)
+            for (ulong bits = row[w]; bits != 0; bits &= bits - 1)
+            {
+                int s = (w << 6) | BitOperations.TrailingZeroCount(bits);
+                if (mark[s] == pass) continue;
+                row[w] &= ~(1UL << s);
+                if (scratch != null) scratch.Add(PhysicsEventKind.TriggerExit, zone, _slotColliders[s]!);
+                else Queue(PhysicsEventKind.TriggerExit, zone, _slotColliders[s]!);
+            }
+    }
+
+    /// <summary>One thread's marks of the slots a zone found in its latest pass: a number a slot, never the same for two passes.</summary>
+    private sealed class ZoneMarks
+    {
+        public int[] Stamps = new int[64];
+        private int _pass;
+
+        /// <summary>Room for every slot now in use.</summary>
+        public void Cover(int slots)
         {
-            if (kept < held)
-                for (ulong gone = row[w] & ~seen[w]; gone != 0; gone &= gone - 1)
-                {
-                    int s = (w << 6) | BitOperations.TrailingZeroCount(gone);
-                    if (scratch != null) scratch.Add(PhysicsEventKind.TriggerExit, zone, _slotColliders[s]!);
-                    else Queue(PhysicsEventKind.TriggerExit, zone, _slotColliders[s]!);
-                }
-            row[w] = seen[w];
-            seen[w] = 0;
+            if (Stamps.Length < slots) Array.Resize(ref Stamps, Math.Max(slots, Stamps.Length * 2));
+        }
+
+        /// <summary>The last pass's number (tests start it near the end of the numbers).</summary>
+        public int Pass
+        {
+            get => _pass;
+            set => _pass = value;
+        }
+
+        public int Next()
+        {
+            if (_pass == int.MaxValue)
+            {
+                // Marks of passes long gone could repeat: start again from a clean sheet.
+                Array.Clear(Stamps);
+                _pass = 0;
+            }
+            return ++_pass;
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine.Physics;
 using Engine.Scene;
@@ -18,7 +19,7 @@ public class PerceptiongRange : Behaviour
 
     // Records of soldiers gone, kept for the next ones with the room they grew to: in a melee a
     // record holds a couple of hundred, and every new soldier would grow its own list again.
-    private static readonly Engine.PerRun<Stack<List<Role>>> s_spare = new(static () => new Stack<List<Role>>());
+    private static readonly Engine.PerRun<Stack<(List<Role> roles, ushort[] keys)>> s_spare = new(static () => new Stack<(List<Role>, ushort[])>());
     private const int MaxSpare = 4096;
     private const int MinRoom = 32;
     private const int MaxRoom = 1024;
@@ -26,16 +27,31 @@ public class PerceptiongRange : Behaviour
     // The list this sphere took in Init, the only one it gives back.
     private List<Role>? m_taken;
 
+    // Beside the record, in its order, a short number for each role it lists (from the runtime's
+    // identity hash): a sphere in a melee looks a role up in a couple of hundred entries at every
+    // enter and exit, and a row of small numbers is searched a vector at a time. The numbers follow
+    // the list they were taken from as it was at m_keyedVersion; a list changed by anyone else is
+    // read again. They have the list's room: a quarter of its bytes, taken when it takes its own.
+    private ushort[] m_keys = [];
+    private List<Role>? m_keyed;
+    private int m_keyedVersion;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
+    private static extern ref int VersionOf(List<Role> list);
+
     public void Init(int layer, int castelayer, float radius)
     {
         var spare = s_spare.Value!;
-        RoleList = m_taken = spare.Count > 0 ? spare.Pop() : new List<Role>();
+        (RoleList, m_keys) = spare.Count > 0 ? spare.Pop() : (new List<Role>(), []);
+        m_taken = RoleList;
+        m_keyed = null;
         EnemyLayer = layer;
         CastleLayer = castelayer;
         // Room for every enemy on the field now and the castle, so the record does not grow step
         // by step as the lines meet (a kept record has its room already).
         int room = System.Math.Clamp(Watchable(), MinRoom, MaxRoom);
         if (RoleList.Capacity < room) RoleList.Capacity = room;
+        if (m_keys.Length < RoleList.Capacity) m_keys = new ushort[RoleList.Capacity];
         m_sphere ??= GetComponent<SphereCollider>();
         if (m_sphere != null) m_sphere.Radius = radius;
         if (Owner.Layer is GameLayers.PlayerRange or GameLayers.EnemyRange) WatchOnly(Owner.Layer, layer, castelayer);
@@ -53,7 +69,13 @@ public class PerceptiongRange : Behaviour
         }
     }
 
-    protected override void OnCloned(Component source) => m_taken = null;
+    protected override void OnCloned(Component source)
+    {
+        m_taken = null;
+        // The source's numbers stay the source's.
+        m_keys = [];
+        m_keyed = null;
+    }
 
     protected override void OnDestroy()
     {
@@ -62,22 +84,28 @@ public class PerceptiongRange : Behaviour
         // Handed back empty; what is left here for a late reader is a fresh empty record.
         RoleList = new List<Role>(0);
         m_taken.Clear();
-        if (spare.Count < MaxSpare) spare.Push(m_taken);
+        if (spare.Count < MaxSpare) spare.Push((m_taken, m_keys));
         m_taken = null;
+        m_keys = [];
+        m_keyed = null;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         var role = Watched(other);
-        if (role == null || IndexOf(role) >= 0) return;
+        if (role == null || IndexOf(role, out ushort key) >= 0) return;
+        var list = RoleList;
         // Full: make room at once for every enemy now on the field (the most the sphere can see),
         // instead of doubling several times while a melee fills it.
-        if (RoleList.Count == RoleList.Capacity)
+        if (list.Count == list.Capacity)
         {
             int room = System.Math.Min(Watchable(), MaxRoom);
-            if (room > RoleList.Count) RoleList.Capacity = room;
+            if (room > list.Count) list.Capacity = room;
         }
-        RoleList.Add(role);
+        if (m_keys.Length == list.Count) System.Array.Resize(ref m_keys, System.Math.Max(list.Capacity, list.Count * 2));
+        m_keys[list.Count] = key;
+        list.Add(role);
+        m_keyedVersion = VersionOf(list);
     }
 
     // The watched side's roster and its castle: what the sphere can hold at most while none of them has fallen inside it.
@@ -94,18 +122,50 @@ public class PerceptiongRange : Behaviour
     {
         var role = Watched(other);
         if (role == null) return;
-        int at = IndexOf(role);
-        if (at >= 0) RoleList.RemoveAt(at);
+        int at = IndexOf(role, out _);
+        if (at < 0) return;
+        var list = RoleList;
+        // The same shift for the numbers as the list makes, so its order stays as it was.
+        System.Array.Copy(m_keys, at + 1, m_keys, at, list.Count - at - 1);
+        list.RemoveAt(at);
+        m_keyedVersion = VersionOf(list);
     }
 
-    // Roles are equal only to themselves, so a plain reference walk finds what List.IndexOf would,
-    // without a virtual Equals per entry (a sphere in a melee holds a couple of hundred).
-    private int IndexOf(Role role)
+    /// <summary>
+    /// Where <paramref name="role"/> is first listed, or -1: what List.IndexOf finds, for roles are
+    /// equal only to themselves. Candidates come from the numbers; a number two roles share is told
+    /// apart by the entry itself. Afterwards the numbers follow the list as it is.
+    /// </summary>
+    private int IndexOf(Role role, out ushort key)
     {
-        var roles = CollectionsMarshal.AsSpan(RoleList);
-        for (int i = 0; i < roles.Length; i++)
-            if (ReferenceEquals(roles[i], role)) return i;
-        return -1;
+        var list = RoleList;
+        if (!ReferenceEquals(list, m_keyed) || VersionOf(list) != m_keyedVersion) Rekey(list);
+        key = Key(role);
+        var roles = CollectionsMarshal.AsSpan(list);
+        var keys = m_keys.AsSpan(0, roles.Length);
+        for (int from = 0; ;)
+        {
+            int at = keys[from..].IndexOf(key);
+            if (at < 0) return -1;
+            at += from;
+            if (ReferenceEquals(roles[at], role)) return at;
+            from = at + 1;
+        }
+    }
+
+    private static ushort Key(Role? role)
+    {
+        int hash = role == null ? 0 : RuntimeHelpers.GetHashCode(role);
+        return (ushort)(hash ^ (hash >> 16));
+    }
+
+    private void Rekey(List<Role> list)
+    {
+        if (m_keys.Length < list.Count) m_keys = new ushort[System.Math.Max(list.Capacity, MinRoom)];
+        var roles = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < roles.Length; i++) m_keys[i] = Key(roles[i]);
+        m_keyed = list;
+        m_keyedVersion = VersionOf(list);
     }
 
     private Role? Watched(Collider other)

@@ -304,6 +304,32 @@ public sealed class SphereZoneTests
         Assert.True(inside > 20, $"only {inside} inside");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACollidersMarkFromAnOldPassDoesNotKeepItInsideWhenThePassNumbersStartAgain(bool runOut)
+    {
+        using var t = new TestRuntime();
+        var zone = SphereZone("zone", Vector3.Zero, 2f);
+        var stays = Target("kinematic capsule", "stays", Vector3.Zero);
+        var goes = Target("kinematic capsule", "goes", new Vector3(0.5f, 0, 0));
+        var log = zone.Log();
+        t.RunFor(0.2);
+        Assert.Equal(new[] { "trigger-enter goes", "trigger-enter stays" }, log.Lines.Order());
+
+        // One leaves at the pass numbered 1, which marks the one that stays (a frame is one physics step here).
+        float step = Engine.Timing.Time.FixedDeltaTime;
+        Physics.World.NumberZonePassesFrom(0);
+        goes.Transform.Position = new Vector3(50, 0, 0);
+        t.Frames(1, step);
+
+        // It leaves too, at the pass numbered 1 again once the numbers run out (or numbered on as usual).
+        Physics.World.NumberZonePassesFrom(runOut ? int.MaxValue : 1000);
+        stays.Transform.Position = new Vector3(-50, 0, 0);
+        t.Frames(1, step);
+        Assert.Equal(new[] { "trigger-enter goes", "trigger-enter stays", "trigger-exit goes", "trigger-exit stays" }, log.Lines.Take(2).Order().Concat(log.Lines.Skip(2)));
+    }
+
     private sealed class Walker : Behaviour
     {
         public Vector3 Home;

@@ -222,6 +222,108 @@ public sealed class PerceptionRecordTests
         Assert.Empty(b.G.Errors);
     }
 
+    public static TheoryData<string> Fights => new()
+    {
+        "two armies meet and fight", "records changed from outside while they fight",
+    };
+
+    /// <summary>
+    /// A record in order: beside every sphere a second list is kept by the rule alone, from the
+    /// reports the sphere's object hears (after the sphere itself), and at every frame of a real
+    /// battle each record is that list, entry for entry. Lists changed from outside change both.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Fights))]
+    public void Each_record_holds_what_its_reports_brought_in_the_order_they_came(string @case)
+    {
+        using var b = new BattleBoot(new GameData { level = 1, currentStageId = 1 });
+        b.Start();
+        b.Mode.npcCastieObj!.Life = 100_000;
+        b.Mode.heroCastieObj!.Life = 100_000;
+        var mid = new Vector3(FieldPlan.CenterX, 0.5f, FieldPlan.CenterZ);
+        foreach (var kind in new[] { SoldiersEnum.Sworsman, SoldiersEnum.Archer, SoldiersEnum.Cavalry })
+            for (int i = 0; i < 3; i++)
+            {
+                Make(b, true, mid + new Vector3(-4 + 4 * i, 0, -5), kind, 7);
+                Make(b, false, mid + new Vector3(-4 + 4 * i, 0, 5), kind, 7);
+            }
+        var rng = new System.Random(5);
+        long compared = 0, reports = 0;
+        int changed = 0;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            // From when its soldier has started (and listed its castle) on.
+            foreach (var range in SceneObject.FindObjectsOfType<PerceptiongRange>())
+                if (range.GetComponent<ByTheRule>() == null && range.GetComponentInParent<Role>()?.m_perceptiongRange == range)
+                    range.Owner.AddComponent<ByTheRule>().Follow(range);
+            if (@case == "records changed from outside while they fight" && frame % 10 == 5)
+                foreach (var rule in SceneObject.FindObjectsOfType<ByTheRule>().Where((_, i) => i % 7 == frame % 7))
+                    changed += rule.ChangeBoth(rng);
+            b.Frames(1);
+            foreach (var rule in SceneObject.FindObjectsOfType<ByTheRule>())
+            {
+                if (!rule.Range.Exists) continue;
+                Assert.Equal(rule.Model, rule.Range.RoleList);
+                compared += rule.Model.Count;
+                reports += rule.Reports;
+                rule.Reports = 0;
+            }
+        }
+        Assert.True(compared > 50_000, $"{compared} entries compared");
+        Assert.True(reports > 2_000, $"{reports} reports");
+        if (@case == "records changed from outside while they fight") Assert.True(changed > 100, $"{changed} changes");
+        Assert.Empty(b.G.Errors);
+    }
+
+    /// <summary>Keeps a list by the rule from the trigger reports its object hears, beside a perception sphere.</summary>
+    private sealed class ByTheRule : Behaviour
+    {
+        public PerceptiongRange Range = null!;
+        public List<Role> Model = null!;
+        public long Reports;
+
+        public void Follow(PerceptiongRange range)
+        {
+            Range = range;
+            Model = range.RoleList.ToList();
+        }
+
+        protected override void OnTriggerEnter(Collider other)
+        {
+            Reports++;
+            if (Living(other) is { } role && !Model.Contains(role)) Model.Add(role);
+        }
+
+        protected override void OnTriggerExit(Collider other)
+        {
+            Reports++;
+            if (Living(other) is { } role) Model.Remove(role);
+        }
+
+        private Role? Living(Collider other)
+        {
+            if (other.Owner.Layer != Range.EnemyLayer && other.Owner.Layer != Range.CastleLayer) return null;
+            var role = other.GetComponentInParent<Role>();
+            return role != null && role.Exists && !role.m_isDead ? role : null;
+        }
+
+        /// <summary>One change of the kinds another component might make, to the record and the list alike; 1 when made.</summary>
+        public int ChangeBoth(System.Random rng)
+        {
+            var record = Range.RoleList;
+            if (record.Count < 3) return 0;
+            int at = rng.Next(record.Count);
+            switch (rng.Next(4))
+            {
+                case 0: record.RemoveAt(at); Model.RemoveAt(at); break;
+                case 1: record.Insert(at, record[^1]); Model.Insert(at, Model[^1]); break;
+                case 2: (record[at], record[0]) = (record[0], record[at]); (Model[at], Model[0]) = (Model[0], Model[at]); break;
+                default: Range.RoleList = record.Skip(at).ToList(); Model = Model.Skip(at).ToList(); break;
+            }
+            return 1;
+        }
+    }
+
     /// <summary>Where everything stood when the physics step last tested the spheres (agents move soldiers after it, in the frame).</summary>
     private sealed class AfterStep : Behaviour
     {

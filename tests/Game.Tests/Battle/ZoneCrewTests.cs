@@ -69,8 +69,10 @@ public sealed class ZoneCrewTests
 
     private static Play Battle(string @case, Way way)
     {
-        int from = PhysicsWorld.CrewZonesFrom;
+        int from = PhysicsWorld.CrewZonesFrom, collidersFrom = PhysicsWorld.CrewCollidersFrom;
         PhysicsWorld.CrewZonesFrom = way == Way.ZoneAfterZone ? int.MaxValue : 1;
+        // The look at which colliders moved is shared out the same way.
+        PhysicsWorld.CrewCollidersFrom = way == Way.ZoneAfterZone ? int.MaxValue : 1;
         Crew.Enabled = way == Way.ChunksOverTheCrew;
         try
         {
@@ -141,6 +143,7 @@ public sealed class ZoneCrewTests
         finally
         {
             PhysicsWorld.CrewZonesFrom = from;
+            PhysicsWorld.CrewCollidersFrom = collidersFrom;
             Crew.Enabled = true;
         }
     }
