@@ -205,15 +205,19 @@ public sealed class Transform : Component
         unchecked { _ownVersion++; }
     }
 
-    private void Refresh()
+    private void Refresh() => Refresh(Version);
+
+    // The version is passed down the chain: a parent's is this one's less its own marks, so a stale
+    // chain is brought up to date with one walk up it, not one a level.
+    private void Refresh(int version)
     {
-        int version = Version;
         if (_worldKnown && version == _worldVersion) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent != null)
+        if (_parent is { } parent)
         {
-            _world = local * _parent.WorldMatrix;
-            _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent.Rotation));
+            unchecked { parent.Refresh(version - _ownVersion); }
+            _world = local * parent._world;
+            _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, parent._worldRotation));
         }
         else
         {
