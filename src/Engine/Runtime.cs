@@ -520,8 +520,7 @@ public sealed class Runtime : IDisposable
         Routines.StopAllOn(o);
         o._activeInHierarchy = false;
         o._destroyed = true;
-        o.Transform._parent?._children.Remove(o.Transform);
-        o.Transform._parent = null;
+        o.Transform.Link(null);
     }
 
     internal void DestroyComponentNow(Component c)

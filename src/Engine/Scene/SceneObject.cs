@@ -41,11 +41,7 @@ public sealed class SceneObject
     {
         var o = new SceneObject(name, template: false);
         o._activeInHierarchy = false;
-        if (parent != null)
-        {
-            o.Transform._parent = parent;
-            parent._children.Add(o.Transform);
-        }
+        if (parent != null) o.Transform.Link(parent);
         return o;
     }
 

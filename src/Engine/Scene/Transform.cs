@@ -16,10 +16,30 @@ public sealed class Transform : Component
 
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
-    private bool _dirty = true;
+    // The version the cached world values are of; none until first worked out.
+    private int _worldVersion;
+    private bool _worldKnown;
+    // This transform's own marks, offset so that adding the parent's version gives the version. A
+    // write then touches only the written transform: its descendants' versions (and their cached
+    // matrices' staleness) follow from the chain when read, instead of being bumped one by one.
+    private int _ownVersion;
 
-    /// <summary>Bumped whenever the world pose may have changed; cheap change detection for the physics bridge.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Bumped whenever the world pose may have changed: once for every write to this transform or to
+    /// any of its ancestors while it is under them. Cheap change detection for the physics bridge.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            unchecked
+            {
+                int v = _ownVersion;
+                for (var p = _parent; p != null; p = p._parent) v += p._ownVersion;
+                return v;
+            }
+        }
+    }
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
@@ -152,9 +172,7 @@ public sealed class Transform : Component
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException("a transform cannot be its own ancestor");
         var pos = Position; var rot = Rotation; var scale = LossyScale;
-        _parent?._children.Remove(this);
-        _parent = parent;
-        parent?._children.Add(this);
+        Link(parent);
         if (worldPositionStays)
         {
             Position = pos;
@@ -168,34 +186,46 @@ public sealed class Transform : Component
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
+    /// <summary>
+    /// Puts this transform under <paramref name="parent"/> (or none) without changing its version:
+    /// from now on it counts the new parent's writes instead of the old one's. The children list
+    /// and the parent link always change together here.
+    /// </summary>
+    internal void Link(Transform? parent)
+    {
+        int version = Version;
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        unchecked { _ownVersion = version - (parent?.Version ?? 0); }
+    }
+
     private void MarkDirty()
     {
-        Version++;
-        if (_dirty) { MarkChildren(); return; }
-        _dirty = true;
-        MarkChildren();
+        unchecked { _ownVersion++; }
     }
 
-    private void MarkChildren()
-    {
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
-    }
+    private void Refresh() => Refresh(Version);
 
-    private void Refresh()
+    // The version is passed down the chain: a parent's is this one's less its own marks, so a stale
+    // chain is brought up to date with one walk up it, not one a level.
+    private void Refresh(int version)
     {
-        if (!_dirty) return;
+        if (_worldKnown && version == _worldVersion) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent != null)
+        if (_parent is { } parent)
         {
-            _world = local * _parent.WorldMatrix;
-            _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent.Rotation));
+            unchecked { parent.Refresh(version - _ownVersion); }
+            _world = local * parent._world;
+            _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, parent._worldRotation));
         }
         else
         {
             _world = local;
             _worldRotation = _localRotation;
         }
-        _dirty = false;
+        _worldVersion = version;
+        _worldKnown = true;
     }
 
     internal void CopyLocalFrom(Transform other)

@@ -85,6 +85,11 @@ public class Role : Behaviour
     private float m_rowAttackDis;
     private float m_rowPerception;
 
+    // Where this fighter stands in its side's per-step copy (see SideScan), while that copy lasts.
+    internal SideScan? m_scanCopy;
+    internal long m_scanCopyOf;
+    internal int m_scanSlot;
+
     public AnimaotType CurAnimaotType
     {
         get => curAnimaotType;
@@ -434,7 +439,7 @@ public class Role : Behaviour
             // Inside the physics step every soldier searches the same per-step copy of the side.
             var nearest = within <= 0f ? null
                 : Time.InFixedStep
-                ? SideScan.For(!IsPlayerRole).Nearest(enemies, me, within, out float d)
+                ? SideScan.For(!IsPlayerRole).Nearest(enemies, me, within, out float d, m_tagetRole)
                 : SideScan.NearestDirect(enemies, me, within, out d);
             if (nearest != null) m_tagetRole = nearest;
         }

@@ -30,6 +30,8 @@ internal sealed class SideScan
     private Role? _sourceLast;
     private long _step = -1;
     private BattleStepClock? _clock;
+    // Counts the copies made; a fighter notes the copy it is in and its place there.
+    private long _copies;
 
     // The live fighters sorted into a flat grid of cells over their bounds (x, z), each cell's in list order.
     private const int GridFrom = 48;
@@ -42,13 +44,33 @@ internal sealed class SideScan
 
     public static SideScan For(bool side) => s_sides.Value![side ? 1 : 0];
 
-    /// <summary>The nearest live fighter of <paramref name="list"/> closer than √<paramref name="limitSq"/> (the earlier on ties), or null.</summary>
-    public Role? Nearest(List<Role> list, Vector3 from, float limitSq, out float distanceSq)
+    /// <summary>
+    /// The nearest live fighter of <paramref name="list"/> closer than √<paramref name="limitSq"/> (the
+    /// earlier on ties), or null. <paramref name="near"/>, when one of the fighters (the asker's last
+    /// target, say), only makes the search shorter: the answer is the same with or without it.
+    /// </summary>
+    public Role? Nearest(List<Role> list, Vector3 from, float limitSq, out float distanceSq, Role? near = null)
     {
         Refresh(list);
-        int found = _count >= GridFrom && float.IsFinite(from.X) && float.IsFinite(from.Z)
-            ? Search(from, ref limitSq)
-            : Scan(from, ref limitSq);
+        int found;
+        if (_count >= GridFrom && float.IsFinite(from.X) && float.IsFinite(from.Z))
+        {
+            found = -1;
+            // A fighter this close already bounds the search from its first cell on; nothing
+            // further than it is looked at, and a nearer one, or an earlier one as near, still wins.
+            if (near != null && ReferenceEquals(near.m_scanCopy, this) && near.m_scanCopyOf == _copies)
+            {
+                int k = near.m_scanSlot;
+                float d = Vector3.DistanceSquared(_pos[k], from);
+                if (d < limitSq)
+                {
+                    limitSq = d;
+                    found = k;
+                }
+            }
+            found = Search(from, ref limitSq, found);
+        }
+        else found = Scan(from, ref limitSq);
         distanceSq = limitSq;
         return found < 0 ? null : _roles[found];
     }
@@ -73,11 +95,10 @@ internal sealed class SideScan
     // The winner is the same as the scan's: the smallest distance, and on ties the earlier fighter.
     // A cell (and a ring) whose nearest edge is already further than the best is passed over: the
     // asker is often outside the other side's bounds, or its nearest enemy is close.
-    private int Search(Vector3 from, ref float best)
+    private int Search(Vector3 from, ref float best, int found)
     {
         float fx = (from.X - _minX) * _inverse, fz = (from.Z - _minZ) * _inverse;
         int cx = (int)System.Math.Clamp(MathF.Floor(fx), 0f, _nx - 1), cz = (int)System.Math.Clamp(MathF.Floor(fz), 0f, _nz - 1);
-        int found = -1;
         var pos = _pos;
         var order = _order;
         var start = _cellStart;
@@ -164,6 +185,7 @@ internal sealed class SideScan
             && n == _sourceCount && ReferenceEquals(last, _sourceLast)) return;
         _clock = clock;
         _step = clock.Step;
+        _copies++;
         _source = list;
         _sourceCount = n;
         _sourceLast = last;
@@ -181,6 +203,9 @@ internal sealed class SideScan
             if (r is null || r.m_isDead || !r.Exists) continue;
             _roles[k] = r;
             _pos[k] = r.Transform.Position;
+            r.m_scanCopy = this;
+            r.m_scanCopyOf = _copies;
+            r.m_scanSlot = k;
             k++;
         }
         // Drop references past the live part so dead fighters are not kept alive by the copy.
