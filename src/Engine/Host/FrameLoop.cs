@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Platform;
+using Engine.Rendering.Gpu;
 using Raylib_cs;
 
 namespace Engine.Host;
@@ -258,16 +259,22 @@ public static class FrameLoop
         public void BeginDrawing()
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(24, 28, 40, 255));
+            // Cleared only if the scene does not cover the window itself (see WindowClear).
+            WindowClear.Owe(new Color(24, 28, 40, 255));
         }
 
         public void Screenshot(string file)
         {
+            WindowClear.Settle();
             Rlgl.DrawRenderBatchActive();
             SaveScreenshot(file);
         }
 
-        public void EndDrawing() => Raylib.EndDrawing();
+        public void EndDrawing()
+        {
+            WindowClear.Settle();
+            Raylib.EndDrawing();
+        }
     }
 
     /// <summary>Called just before the window closes (release GPU and audio resources).</summary>
