@@ -121,7 +121,7 @@ public sealed class StillBackdropTests
     public static TheoryData<string> Changes => new()
     {
         "a tree moves", "a tree turns red", "the tree model is recoloured", "the camera shakes",
-        "the light turns", "the window is resized", "the sky's colour changes", "the ground is painted again",
+        "the camera shakes while a tree moves", "the light turns", "the window is resized", "the sky's colour changes", "the ground is painted again",
     };
 
     [Theory]
@@ -143,6 +143,11 @@ public sealed class StillBackdropTests
             case "a tree turns red": tree.Material.Color = new Color(1, 0, 0); break;
             case "the tree model is recoloured": tree.Mesh!.SetColor(new Color(0.2f, 0.5f, 0.2f)); break;
             case "the camera shakes": CameraShake.Kick(0.3f, 0.05f); wholeView = true; break;
+            case "the camera shakes while a tree moves":
+                CameraShake.Kick(0.3f, 0.05f);
+                tree.Transform.Position += new Vector3(0.01f, 0, 0);
+                wholeView = true;
+                break;
             case "the light turns": RenderSystem.Current.Lighting.Direction += new Vector3(0.01f, 0, 0); wholeView = true; break;
             case "the window is resized": b.Width = 451; wholeView = true; break;
             case "the sky's colour changes": Camera.Main!.BackgroundColor = new Color(0.5f, 0.5f, 0.5f); wholeView = true; break;
@@ -163,9 +168,10 @@ public sealed class StillBackdropTests
             Assert.True(b.Backdrop.Stale, "the backdrop still shows the changed batch");
             Assert.True(b.Held(changed == tree ? "ground" : "castle"), "the batches that did not change are no longer held");
         }
-        // Once it stands still again, it is held again, in a backdrop made anew.
+        // Once it stands still again, it is held again, in a backdrop made anew; but a shake ends
+        // where it began, and the backdrop made before it is copied again as it was.
         b.Until(() => b.Holds(changed), $"the changed {changed.Mesh!.Name}");
-        Assert.True(b.Backdrop.Stale);
+        Assert.Equal(change != "the camera shakes", b.Backdrop.Stale);
     }
 
     [Fact]
