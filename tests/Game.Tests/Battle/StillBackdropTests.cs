@@ -197,4 +197,32 @@ public sealed class StillBackdropTests
             Assert.True(waits[i] >= 2 * waits[i - 1] - 1, $"the tree waited {string.Join(", ", waits)} frames");
         Assert.True(waits[^1] <= StillBackdrop.MostStillFrames + 1, $"the tree waited {string.Join(", ", waits)} frames");
     }
+
+    [Fact]
+    public void A_small_batch_that_comes_to_rest_is_drawn_as_usual_until_the_backdrop_is_made_again_for_something_else()
+    {
+        using var b = new Battle();
+        b.UntilHeld("grass tuft");
+        b.Backdrop.Made();
+        var grass = Renderer("grass tuft");
+        Assert.True(b.Holds(grass));
+        // The tufts move: the backdrop is made again without them, once.
+        grass.Transform.Position += new Vector3(0.01f, 0, 0);
+        Assert.True(b.Frame());
+        Assert.True(b.Backdrop.Stale, "the backdrop still shows the moved tufts");
+        b.Backdrop.Made();
+        // They stand still again, but are too few triangles to make it again for: they are drawn as usual.
+        for (int i = 0; i < 40; i++)
+        {
+            Assert.True(b.Frame());
+            Assert.False(b.Holds(grass), $"the tufts were held {i + 1} frames later");
+            Assert.False(b.Backdrop.Stale, $"made again {i + 1} frames later (held: {string.Join(", ", b.HeldNames())})");
+        }
+        // Made again for a tree that moved, it takes them in.
+        var tree = b.HeldTree();
+        tree.Transform.Position += new Vector3(0.01f, 0, 0);
+        Assert.True(b.Frame());
+        Assert.True(b.Backdrop.Stale);
+        Assert.True(b.Holds(grass), "the resting tufts did not join the backdrop made anew");
+    }
 }

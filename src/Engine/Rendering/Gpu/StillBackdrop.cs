@@ -29,6 +29,14 @@ internal sealed class StillBackdrop : IGpuResource
     /// </summary>
     public const int MostStillFrames = 256;
 
+    /// <summary>
+    /// Batches come to rest now and then that are small beside the backdrop (a die, a soldier
+    /// standing, the aim's pin): the backdrop is made again for them only when together they would
+    /// add at least this share of what it holds. Until then they are drawn as usual, which gives the
+    /// same pixels, and they join it when it is made again for something else.
+    /// </summary>
+    public const int SmallShare = 8;
+
     private readonly record struct Key(Mesh Mesh, int SubMesh, MaterialKey Material);
 
     // A batch as it was drawn: its copies, its mesh's and texture's versions.
@@ -77,6 +85,8 @@ internal sealed class StillBackdrop : IGpuResource
     // shake ends where it began) finds it as it was left. _taking is what a backdrop made this
     // frame will show.
     private readonly List<Key> _madeHeld = new();
+    private readonly List<int> _extras = new(); // batches wanted this frame that the backdrop does not show
+    private Predicate<Key>? _notShown;
     private Dictionary<Key, Shot> _shown = new(), _taking = new();
     private readonly Stack<Shot> _spareShots = new();
     private View _madeView;
@@ -126,6 +136,8 @@ internal sealed class StillBackdrop : IGpuResource
         // Under the view the backdrop was made under, it is good as it is for the batches it shows as they are.
         bool madeView = _madeValid && view == _madeView;
         int asShown = 0; // batches wanted this frame that the backdrop shows as they are
+        int extraTriangles = 0; // of the wanted batches it does not show
+        _extras.Clear();
 
         _wanted.Clear();
         var instances = plan.Instances;
@@ -149,6 +161,11 @@ internal sealed class StillBackdrop : IGpuResource
             }
             else if ((++w.Frames < w.Needed || !viewStill) && !shown) continue;
             if (shown) asShown++;
+            else
+            {
+                _extras.Add(i);
+                extraTriangles += b.Triangles;
+            }
             w.WasHeld = true;
             _still[i] = true;
             _wanted.Add(key);
@@ -164,6 +181,13 @@ internal sealed class StillBackdrop : IGpuResource
             _watches.Remove(k);
         }
 
+        if (madeView && asShown == _madeHeld.Count && _extras.Count > 0 && extraTriangles * SmallShare < HeldTriangles - extraTriangles)
+        {
+            // Everything it shows is as it was: the few newly still batches are drawn as usual instead.
+            foreach (int i in _extras) _still[i] = false;
+            _wanted.RemoveAll(_notShown ??= k => !_shown.ContainsKey(k));
+            HeldTriangles -= extraTriangles;
+        }
         bool asMade = madeView && asShown == _wanted.Count && _madeHeld.SequenceEqual(_wanted);
         // Nothing still, or a view just come back whose batches are not all as the backdrop shows them.
         if (_wanted.Count == 0 || (!viewStill && !asMade))
