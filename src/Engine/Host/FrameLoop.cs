@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Platform;
+using Engine.Rendering.Gpu;
 using Raylib_cs;
 
 namespace Engine.Host;
@@ -239,7 +240,10 @@ public static class FrameLoop
     /// <summary>The raylib window as the frame loop uses it.</summary>
     private sealed class RaylibWindow(HostOptions o) : IFrameWindow
     {
-        private int _appliedFps = int.MinValue;
+        private int _fps;
+        private bool _ownCapOff; // raylib's own cap stays off: the pacer holds the rate
+        private readonly FramePacer _pacer = new();
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
 
         public bool ShouldClose => Raylib.WindowShouldClose();
         public int Width => Raylib.GetScreenWidth();
@@ -248,9 +252,10 @@ public static class FrameLoop
 
         public void ApplyTargetFps(int fps)
         {
-            if (fps == _appliedFps) return;
-            _appliedFps = fps;
-            Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+            _fps = fps;
+            if (_ownCapOff) return;
+            _ownCapOff = true;
+            Raylib.SetTargetFPS(0);
         }
 
         public void Step() => DesktopWindow.Step(o);
@@ -258,16 +263,26 @@ public static class FrameLoop
         public void BeginDrawing()
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(24, 28, 40, 255));
+            // Cleared only if the scene does not cover the window itself (see WindowClear).
+            WindowClear.Owe(new Color(24, 28, 40, 255));
         }
 
         public void Screenshot(string file)
         {
+            WindowClear.Settle();
             Rlgl.DrawRenderBatchActive();
             SaveScreenshot(file);
         }
 
-        public void EndDrawing() => Raylib.EndDrawing();
+        public void EndDrawing()
+        {
+            WindowClear.Settle();
+            // The wait comes before the swap, so the input is still polled right after the frame is shown.
+            double now = _clock.Elapsed.TotalSeconds;
+            double wait = _pacer.Wait(now, _fps);
+            if (wait > 0) FramePacer.WaitUntil(_clock, now + wait);
+            Raylib.EndDrawing();
+        }
     }
 
     /// <summary>Called just before the window closes (release GPU and audio resources).</summary>

@@ -15,6 +15,6 @@ internal interface IFrameWindow
     void Step();
     void BeginDrawing();
     void Screenshot(string file);
-    /// <summary>Shows the frame (buffer swap), polls the input and waits for the frame's slot.</summary>
+    /// <summary>Waits for the frame's slot, shows the frame (buffer swap) and polls the input.</summary>
     void EndDrawing();
 }

@@ -109,6 +109,7 @@ public sealed class RenderSystem : IEngineSystem
             // A broken frame should not end the game; say so a few times, then keep quiet.
             if (_errorsLogged++ < 5) Log.Error($"drawing the scene failed: {e}");
         }
+        WindowClear.Settle(); // the overlays need a cleared window when the scene did not cover it
         SortOverlays();
         foreach (var h in _overlays.ToArray())
         {

@@ -121,7 +121,7 @@ public sealed class StillBackdropTests
     public static TheoryData<string> Changes => new()
     {
         "a tree moves", "a tree turns red", "the tree model is recoloured", "the camera shakes",
-        "the light turns", "the window is resized", "the sky's colour changes", "the ground is painted again",
+        "the camera shakes while a tree moves", "the light turns", "the window is resized", "the sky's colour changes", "the ground is painted again",
     };
 
     [Theory]
@@ -143,6 +143,11 @@ public sealed class StillBackdropTests
             case "a tree turns red": tree.Material.Color = new Color(1, 0, 0); break;
             case "the tree model is recoloured": tree.Mesh!.SetColor(new Color(0.2f, 0.5f, 0.2f)); break;
             case "the camera shakes": CameraShake.Kick(0.3f, 0.05f); wholeView = true; break;
+            case "the camera shakes while a tree moves":
+                CameraShake.Kick(0.3f, 0.05f);
+                tree.Transform.Position += new Vector3(0.01f, 0, 0);
+                wholeView = true;
+                break;
             case "the light turns": RenderSystem.Current.Lighting.Direction += new Vector3(0.01f, 0, 0); wholeView = true; break;
             case "the window is resized": b.Width = 451; wholeView = true; break;
             case "the sky's colour changes": Camera.Main!.BackgroundColor = new Color(0.5f, 0.5f, 0.5f); wholeView = true; break;
@@ -163,9 +168,10 @@ public sealed class StillBackdropTests
             Assert.True(b.Backdrop.Stale, "the backdrop still shows the changed batch");
             Assert.True(b.Held(changed == tree ? "ground" : "castle"), "the batches that did not change are no longer held");
         }
-        // Once it stands still again, it is held again, in a backdrop made anew.
+        // Once it stands still again, it is held again, in a backdrop made anew; but a shake ends
+        // where it began, and the backdrop made before it is copied again as it was.
         b.Until(() => b.Holds(changed), $"the changed {changed.Mesh!.Name}");
-        Assert.True(b.Backdrop.Stale);
+        Assert.Equal(change != "the camera shakes", b.Backdrop.Stale);
     }
 
     [Fact]
@@ -190,5 +196,33 @@ public sealed class StillBackdropTests
         for (int i = 1; i < waits.Count; i++)
             Assert.True(waits[i] >= 2 * waits[i - 1] - 1, $"the tree waited {string.Join(", ", waits)} frames");
         Assert.True(waits[^1] <= StillBackdrop.MostStillFrames + 1, $"the tree waited {string.Join(", ", waits)} frames");
+    }
+
+    [Fact]
+    public void A_small_batch_that_comes_to_rest_is_drawn_as_usual_until_the_backdrop_is_made_again_for_something_else()
+    {
+        using var b = new Battle();
+        b.UntilHeld("grass tuft");
+        b.Backdrop.Made();
+        var grass = Renderer("grass tuft");
+        Assert.True(b.Holds(grass));
+        // The tufts move: the backdrop is made again without them, once.
+        grass.Transform.Position += new Vector3(0.01f, 0, 0);
+        Assert.True(b.Frame());
+        Assert.True(b.Backdrop.Stale, "the backdrop still shows the moved tufts");
+        b.Backdrop.Made();
+        // They stand still again, but are too few triangles to make it again for: they are drawn as usual.
+        for (int i = 0; i < 40; i++)
+        {
+            Assert.True(b.Frame());
+            Assert.False(b.Holds(grass), $"the tufts were held {i + 1} frames later");
+            Assert.False(b.Backdrop.Stale, $"made again {i + 1} frames later (held: {string.Join(", ", b.HeldNames())})");
+        }
+        // Made again for a tree that moved, it takes them in.
+        var tree = b.HeldTree();
+        tree.Transform.Position += new Vector3(0.01f, 0, 0);
+        Assert.True(b.Frame());
+        Assert.True(b.Backdrop.Stale);
+        Assert.True(b.Holds(grass), "the resting tufts did not join the backdrop made anew");
     }
 }

@@ -35,7 +35,11 @@ internal sealed unsafe class SceneDrawer
     public void Draw(RenderPlan plan, Lighting lighting)
     {
         var cam = plan.Camera;
-        if (cam == null) return;
+        if (cam == null)
+        {
+            WindowClear.Settle();
+            return;
+        }
         LoadShaders();
         PreparePictures(plan, lighting);
         bool backdrop = _backdrop.Update(plan, lighting, ViewportWidth, ViewportHeight, cam.ClearBackground ? cam.BackgroundColor : null);
@@ -66,7 +70,16 @@ internal sealed unsafe class SceneDrawer
             // The backdrop covers every pixel with the camera's clear colour where nothing still stands.
             if (backdrop) backdrop = _backdrop.LayDown();
             RenderStats.RecordBackdrop(backdrop ? _backdrop.HeldTriangles : 0, made);
-            if (!backdrop && cam.ClearBackground) Raylib.ClearBackground(cam.BackgroundColor.ToRaylib());
+            // Either way every pixel's colour and depth is written, so the window's own clear is not needed.
+            if (backdrop) WindowClear.Covered();
+            else if (cam.ClearBackground)
+            {
+                WindowClear.Covered();
+                Raylib.ClearBackground(cam.BackgroundColor.ToRaylib());
+            }
+            else WindowClear.Settle();
+            // The rasterizer starts on the copy (or the clear) while the batches are set up.
+            Gl.Flush();
             DrawBatches(plan, lighting, backdrop ? StillOnes.Skip : StillOnes.Draw);
             Gl.Flush(); // the rasterizer fills the scene while the lines, texts and UI are worked out
             Rlgl.DisableBackfaceCulling();

@@ -10,7 +10,8 @@ namespace Engine.Rendering.Gpu;
 /// software rasterizer this thread shades every vertex of the trees, flowers and castles every
 /// frame; a copy of the pixels is far cheaper, and in battle the camera and the scenery are
 /// still. Made again whenever the view, the window, the light or the still batches change, so
-/// a frame shows exactly what drawing them all would.
+/// a frame shows exactly what drawing them all would; a view that comes back to the one the
+/// backdrop was made under (a camera shake ends where it began) copies it again at once.
 /// The target keeps its rows top down as the window does (GL keeps a target's bottom up), so
 /// the rasterizer meets every triangle where it would on the window, with the same edges and
 /// rounding; where GL cannot do that (it is Mesa's own extension, and Mesa's software rasterizer
@@ -28,12 +29,40 @@ internal sealed class StillBackdrop : IGpuResource
     /// </summary>
     public const int MostStillFrames = 256;
 
+    /// <summary>
+    /// Batches come to rest now and then that are small beside the backdrop (a die, a soldier
+    /// standing, the aim's pin): the backdrop is made again for them only when together they would
+    /// add at least this share of what it holds. Until then they are drawn as usual, which gives the
+    /// same pixels, and they join it when it is made again for something else.
+    /// </summary>
+    public const int SmallShare = 8;
+
     private readonly record struct Key(Mesh Mesh, int SubMesh, MaterialKey Material);
 
-    private sealed class Watch
+    // A batch as it was drawn: its copies, its mesh's and texture's versions.
+    private class Shot
     {
         public InstanceData[] Last = Array.Empty<InstanceData>();
-        public int Count, MeshVersion, TextureVersion, Frames, Needed = StillFrames;
+        public int Count, MeshVersion, TextureVersion;
+
+        public bool Same(ReadOnlySpan<InstanceData> now, int meshVersion, int textureVersion) =>
+            Count == now.Length && MeshVersion == meshVersion && TextureVersion == textureVersion
+            && MemoryMarshal.AsBytes(now).SequenceEqual(MemoryMarshal.AsBytes(Last.AsSpan(0, Count)));
+
+        public void Take(ReadOnlySpan<InstanceData> now, int meshVersion, int textureVersion)
+        {
+            if (Last.Length < now.Length) Last = new InstanceData[now.Length];
+            now.CopyTo(Last);
+            Count = now.Length;
+            MeshVersion = meshVersion;
+            TextureVersion = textureVersion;
+        }
+    }
+
+    // A batch followed frame to frame: as it was last frame, and for how long it has stayed so.
+    private sealed class Watch : Shot
+    {
+        public int Frames, Needed = StillFrames;
         public bool WasHeld;
         public long Seen;
     }
@@ -48,8 +77,20 @@ internal sealed class StillBackdrop : IGpuResource
     private readonly List<Key> _wanted = new(); // the batches still this frame, in drawing order
     private bool[] _still = new bool[64];
     private View _view;
+    private int _viewFrames; // frames drawn under _view so far (up to StillFrames)
     private long _frame;
     private bool _made;   // the target shows _held under _view
+    // What the target shows while _madeValid: the batches _madeHeld, each as in _shown, under
+    // _madeView. It outlasts the frames that do not use it, so a view that comes back (a camera
+    // shake ends where it began) finds it as it was left. _taking is what a backdrop made this
+    // frame will show.
+    private readonly List<Key> _madeHeld = new();
+    private readonly List<int> _extras = new(); // batches wanted this frame that the backdrop does not show
+    private Predicate<Key>? _notShown;
+    private Dictionary<Key, Shot> _shown = new(), _taking = new();
+    private readonly Stack<Shot> _spareShots = new();
+    private View _madeView;
+    private bool _madeValid;
     private bool _broken; // GL refused the target or the copy: the scene is drawn whole from then on
     private uint _framebuffer, _color, _depth;
     private int _width, _height, _copyMask;
@@ -85,15 +126,18 @@ internal sealed class StillBackdrop : IGpuResource
         var view = new View(plan.ViewProjection, width, height, clear, lighting.Direction, new Vector3(lc.R, lc.G, lc.B) * lighting.Intensity, lighting.SkyAmbient, lighting.GroundAmbient);
         if (view != _view)
         {
-            // Nothing drawn under another view is any use: every batch must stand still again.
+            // A new view must itself stand still before a backdrop is made under it.
             _view = view;
-            _made = false;
-            foreach (var w in _watches.Values)
-            {
-                w.Frames = 0;
-                w.WasHeld = false; // not theirs to pay for
-            }
+            _viewFrames = 0;
+            foreach (var w in _watches.Values) w.WasHeld = false; // not theirs to pay for
         }
+        _viewFrames = Math.Min(_viewFrames + 1, StillFrames);
+        bool viewStill = _viewFrames >= StillFrames;
+        // Under the view the backdrop was made under, it is good as it is for the batches it shows as they are.
+        bool madeView = _madeValid && view == _madeView;
+        int asShown = 0; // batches wanted this frame that the backdrop shows as they are
+        int extraTriangles = 0; // of the wanted batches it does not show
+        _extras.Clear();
 
         _wanted.Clear();
         var instances = plan.Instances;
@@ -106,21 +150,22 @@ internal sealed class StillBackdrop : IGpuResource
             w.Seen = _frame;
             var now = instances.Slice(b.FirstInstance, b.InstanceCount);
             int textureVersion = b.Key.Texture?.Version ?? 0;
-            bool same = w.Count == now.Length && w.MeshVersion == b.Mesh.Version && w.TextureVersion == textureVersion
-                        && MemoryMarshal.AsBytes(now).SequenceEqual(MemoryMarshal.AsBytes(w.Last.AsSpan(0, w.Count)));
-            if (!same)
+            bool shown = madeView && _shown.TryGetValue(key, out var shot) && shot.Same(now, b.Mesh.Version, textureVersion);
+            if (!w.Same(now, b.Mesh.Version, textureVersion))
             {
-                if (w.Last.Length < now.Length) w.Last = new InstanceData[now.Length];
-                now.CopyTo(w.Last);
-                w.Count = now.Length;
-                w.MeshVersion = b.Mesh.Version;
-                w.TextureVersion = textureVersion;
+                w.Take(now, b.Mesh.Version, textureVersion);
                 w.Frames = 0;
                 if (w.WasHeld) w.Needed = Math.Min(w.Needed * 2, MostStillFrames);
                 w.WasHeld = false;
-                continue;
+                if (!shown) continue;
             }
-            if (++w.Frames < w.Needed) continue;
+            else if ((++w.Frames < w.Needed || !viewStill) && !shown) continue;
+            if (shown) asShown++;
+            else
+            {
+                _extras.Add(i);
+                extraTriangles += b.Triangles;
+            }
             w.WasHeld = true;
             _still[i] = true;
             _wanted.Add(key);
@@ -136,19 +181,45 @@ internal sealed class StillBackdrop : IGpuResource
             _watches.Remove(k);
         }
 
-        if (_wanted.Count == 0)
+        if (madeView && asShown == _madeHeld.Count && _extras.Count > 0 && extraTriangles * SmallShare < HeldTriangles - extraTriangles)
+        {
+            // Everything it shows is as it was: the few newly still batches are drawn as usual instead.
+            foreach (int i in _extras) _still[i] = false;
+            _wanted.RemoveAll(_notShown ??= k => !_shown.ContainsKey(k));
+            HeldTriangles -= extraTriangles;
+        }
+        bool asMade = madeView && asShown == _wanted.Count && _madeHeld.SequenceEqual(_wanted);
+        // Nothing still, or a view just come back whose batches are not all as the backdrop shows them.
+        if (_wanted.Count == 0 || (!viewStill && !asMade))
         {
             Drop();
             return false;
         }
-        if (!_made || !_held.SequenceEqual(_wanted))
+        if (!_held.SequenceEqual(_wanted))
         {
-            _made = false;
             _held.Clear();
             _held.AddRange(_wanted);
         }
+        _made = asMade;
+        if (!_made) Take(plan);
         Active = true;
         return true;
+    }
+
+    // What the backdrop made this frame will show: the held batches as they are now.
+    private void Take(RenderPlan plan)
+    {
+        foreach (var shot in _taking.Values) _spareShots.Push(shot);
+        _taking.Clear();
+        var batches = plan.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            if (!_still[i]) continue;
+            var b = batches[i];
+            var shot = _spareShots.TryPop(out var spare) ? spare : new Shot();
+            shot.Take(plan.Instances.Slice(b.FirstInstance, b.InstanceCount), b.Mesh.Version, b.Key.Texture?.Version ?? 0);
+            _taking[new Key(b.Mesh, b.SubMeshIndex, b.Key)] = shot;
+        }
     }
 
     private Watch Fresh()
@@ -187,6 +258,7 @@ internal sealed class StillBackdrop : IGpuResource
                 return false;
             }
         }
+        _madeValid = false; // drawn over from here
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_framebuffer);
         var c = _view.Background.ToRaylib();
@@ -203,7 +275,15 @@ internal sealed class StillBackdrop : IGpuResource
     }
 
     /// <summary>The backdrop now shows the batches held this frame, under this frame's view.</summary>
-    internal void Made() => _made = true;
+    internal void Made()
+    {
+        _made = true;
+        _madeValid = true;
+        _madeView = _view;
+        _madeHeld.Clear();
+        _madeHeld.AddRange(_held);
+        (_shown, _taking) = (_taking, _shown);
+    }
 
     /// <summary>
     /// Copies the backdrop's colour and depth over the whole window. False (and the backdrop given
@@ -254,6 +334,7 @@ internal sealed class StillBackdrop : IGpuResource
         _framebuffer = _color = _depth = 0;
         _width = _height = 0;
         _made = false;
+        _madeValid = false;
         GpuResources.Forget(this);
     }
 
