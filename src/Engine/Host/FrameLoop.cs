@@ -260,11 +260,28 @@ public static class FrameLoop
 
         public void Step() => DesktopWindow.Step(o);
 
+        // Frames left to clear whole after the window's size changed.
+        private int _clearWhole;
+        private int _lastWidth, _lastHeight;
+
         public void BeginDrawing()
         {
             Raylib.BeginDrawing();
-            // Cleared only if the scene does not cover the window itself (see WindowClear).
+            // Cleared only if the scene does not cover the window itself (see WindowClear). While a
+            // resize settles, raylib's idea of the size can trail the surface's by a frame, and the
+            // backdrop's copy would leave a strip of an old frame: those frames are cleared whole.
             WindowClear.Owe(new Color(24, 28, 40, 255));
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+            if (width != _lastWidth || height != _lastHeight)
+            {
+                (_lastWidth, _lastHeight) = (width, height);
+                _clearWhole = 3;
+            }
+            if (_clearWhole > 0)
+            {
+                _clearWhole--;
+                WindowClear.Settle();
+            }
         }
 
         public void Screenshot(string file)
