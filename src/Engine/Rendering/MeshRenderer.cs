@@ -77,12 +77,9 @@ public sealed class MeshRenderer : Renderer
         _planWorldVersion = -1;
     }
 
-    // Transform's own product: scale, then rotation, then translation, then the parent's world.
-    private static Matrix4x4 WorldOf(Transform t)
-    {
-        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
-        return t.Parent is { } parent ? local * WorldOf(parent) : local;
-    }
+    // Transform's own product: its local matrix, then the parent's world.
+    private static Matrix4x4 WorldOf(Transform t) =>
+        t.Parent is { } parent ? t.LocalMatrix * WorldOf(parent) : t.LocalMatrix;
 
     internal static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
         new Vector3(m.M11, m.M12, m.M13).LengthSquared(),

@@ -205,6 +205,10 @@ public sealed class Transform : Component
         unchecked { _ownVersion++; }
     }
 
+    /// <summary>The local pose as a matrix: scale, then rotation, then translation (the world matrix is this times the parent's).</summary>
+    internal Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
     private void Refresh() => Refresh(Version);
 
     // The version is passed down the chain: a parent's is this one's less its own marks, so a stale
@@ -212,7 +216,7 @@ public sealed class Transform : Component
     private void Refresh(int version)
     {
         if (_worldKnown && version == _worldVersion) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = LocalMatrix;
         if (_parent is { } parent)
         {
             unchecked { parent.Refresh(version - _ownVersion); }
