@@ -30,8 +30,7 @@ public sealed class PerceptionRecordTests
     {
         using var b = new BattleBoot(new GameData { level = 1, currentStageId = 1 });
         b.Start();
-        b.Mode.npcCastieObj!.Life = 100_000;
-        b.Mode.heroCastieObj!.Life = 100_000;
+        b.CastlesHold();
         // Held: soldiers are made and watch, but nobody walks or strikes.
         Globals.Instance.curGameType = Globals.GameType.GameReday;
         var mid = new Vector3(FieldPlan.CenterX, 0.5f, FieldPlan.CenterZ);
@@ -238,8 +237,7 @@ public sealed class PerceptionRecordTests
     {
         using var b = new BattleBoot(new GameData { level = 1, currentStageId = 1 });
         b.Start();
-        b.Mode.npcCastieObj!.Life = 100_000;
-        b.Mode.heroCastieObj!.Life = 100_000;
+        b.CastlesHold();
         var mid = new Vector3(FieldPlan.CenterX, 0.5f, FieldPlan.CenterZ);
         foreach (var kind in new[] { SoldiersEnum.Sworsman, SoldiersEnum.Archer, SoldiersEnum.Cavalry })
             for (int i = 0; i < 3; i++)

@@ -78,8 +78,7 @@ public sealed class ZoneCrewTests
         {
             using var b = new BattleBoot(new GameData { level = 1, currentStageId = 1 });
             b.Start();
-            b.Mode.npcCastieObj!.Life = 100_000;
-            b.Mode.heroCastieObj!.Life = 100_000;
+            b.CastlesHold();
             var mid = new Vector3(FieldPlan.CenterX, 0.5f, FieldPlan.CenterZ);
             var kinds = new[] { SoldiersEnum.Sworsman, SoldiersEnum.Archer, SoldiersEnum.Cavalry };
 

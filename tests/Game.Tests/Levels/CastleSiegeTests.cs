@@ -26,8 +26,7 @@ public sealed class CastleSiegeTests
         b.Start();
         var castle = b.Mode.npcCastieObj!;
         // Both castles must stand while the crowd is watched (the player throws nothing meanwhile).
-        castle.Life = 100_000;
-        b.Mode.heroCastieObj!.Life = 100_000;
+        b.CastlesHold();
         var crowd = b.DieMakes(new Vector3(FieldPlan.CenterX, 0.5f, 9f), kind, count);
         Assert.Equal(count, crowd.Count);
 

@@ -97,8 +97,7 @@ public sealed class EdgeSpawnTests
         var b = new BattleBoot(new GameData { level = layout, currentStageId = layout });
         Assert.Equal(layout, b.Mode.m_levelcfg!.LevelNumber);
         b.Start();
-        b.Mode.npcCastieObj!.Life = 100_000;
-        b.Mode.heroCastieObj!.Life = 100_000;
+        b.CastlesHold();
         return b;
     }
 }

@@ -111,6 +111,13 @@ public sealed class BattleBoot : IDisposable
         Assert.Equal(Globals.GameType.GameIng, Globals.Instance.CurGameType);
     }
 
+    /// <summary>Both castles stand however long a crowd is watched fighting.</summary>
+    public void CastlesHold()
+    {
+        Mode.npcCastieObj!.Life = 100_000;
+        Mode.heroCastieObj!.Life = 100_000;
+    }
+
     /// <summary>The middle of the player's half of the field, where a throw lands on open ground.</summary>
     public static readonly Vector3 OpenGround = new(FieldPlan.PlayerCastle.X, 0, 2f);
 
